@@ -1,0 +1,77 @@
+using System.Text.Json;
+
+namespace Tofu.Engine;
+
+/// <summary>
+/// The preference store: string values under string keys, kept in one JSON file in the
+/// data folder and written atomically by <see cref="Save"/>. A missing or unreadable
+/// file gives an empty store and one warning.
+/// </summary>
+public static class PlayerPrefs
+{
+    public const string FileName = "prefs.json";
+    static Dictionary<string, string>? values;
+    static string? loadedFrom;
+
+    static Dictionary<string, string> Values
+    {
+        get
+        {
+            var path = FilePath;
+            if (values is null || loadedFrom != path)
+            {
+                values = Load(path);
+                loadedFrom = path;
+            }
+            return values;
+        }
+    }
+
+    public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public static void SetString(string key, string value) => Values[key] = value ?? "";
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(key, out var v) && int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
+
+    public static void SetInt(string key, int value) => Values[key] = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static void DeleteKey(string key) => Values.Remove(key);
+
+    public static void DeleteAll() => Values.Clear();
+
+    /// <summary>Writes the store to disk. Throws <see cref="IOException"/> when the disk refuses.</summary>
+    public static void Save()
+    {
+        var json = JsonSerializer.Serialize(Values);
+        AtomicFile.WriteAllText(FilePath, json);
+    }
+
+    /// <summary>Forgets the in-memory copy so the next read loads the file again.</summary>
+    public static void Reload()
+    {
+        values = null;
+        loadedFrom = null;
+    }
+
+    static Dictionary<string, string> Load(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return new Dictionary<string, string>(StringComparer.Ordinal);
+            var text = File.ReadAllText(path);
+            var d = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
+            return d is null ? new(StringComparer.Ordinal) : new Dictionary<string, string>(d, StringComparer.Ordinal);
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Debug.LogWarning($"Preference file {FileName} could not be read ({ex.GetType().Name}); starting with empty preferences.");
+            return new Dictionary<string, string>(StringComparer.Ordinal);
+        }
+    }
+}
