@@ -49,6 +49,7 @@ public sealed class Runtime : IDisposable
     readonly List<Action> endOfFrameBatch = new(16);
     readonly ConcurrentQueue<Action> nextFrame = new();
     readonly List<IFrameAnimated> animated = new(64);
+    int animatedIndex = -1;
     readonly List<Action> overlayDrawers = new(4);
     readonly bool[] heldKeys = new bool[(int)KeyCode.Count];
     readonly RoutineList frameRoutines = new();
@@ -126,11 +127,13 @@ public sealed class Runtime : IDisposable
         RunList(updaters, RuntimeMethods.Update);
         frameRoutines.AdvanceAll();
 
-        for (int i = 0; i < animated.Count; i++)
+        // An index field, so that removals made by animation events keep the walk in step.
+        for (animatedIndex = 0; animatedIndex < animated.Count; animatedIndex++)
         {
-            try { animated[i].AdvanceAnimation(time.deltaTime, unscaled); }
+            try { animated[animatedIndex].AdvanceAnimation(time.deltaTime, unscaled); }
             catch (Exception ex) { Debug.LogException(ex); }
         }
+        animatedIndex = -1;
 
         RunList(lateUpdaters, RuntimeMethods.LateUpdate);
 
@@ -289,7 +292,13 @@ public sealed class Runtime : IDisposable
         if (!animated.Contains(a)) animated.Add(a);
     }
 
-    public void UnregisterAnimated(IFrameAnimated a) => animated.Remove(a);
+    public void UnregisterAnimated(IFrameAnimated a)
+    {
+        int i = animated.IndexOf(a);
+        if (i < 0) return;
+        animated.RemoveAt(i);
+        if (i <= animatedIndex) animatedIndex--;
+    }
 
     /// <summary>Starts a routine owned by <paramref name="owner"/>; answers false when the owner is inactive.</summary>
     public bool StartRoutine(Routine routine, Component owner, RoutinePhase phase)
