@@ -19,6 +19,9 @@ public sealed class Animator : Behaviour, IFrameAnimated
 {
     static readonly HashSet<(AnimatorController, string)> warnedMismatch = new();
 
+    // Sums of frame times drift; a key or event due at 1.0 s must not wait a frame for 0.99999.
+    const float TimeTolerance = 1e-4f;
+
     AnimatorController? controller;
     int[] ints = Array.Empty<int>();
     float[] floats = Array.Empty<float>();
@@ -208,7 +211,9 @@ public sealed class Animator : Behaviour, IFrameAnimated
         ApplyTracks();
     }
 
-    float LocalTime => current is null ? 0 : current.Loop ? stateTime - cycleStart : MathF.Min(stateTime, current.Length);
+    float LocalTime => current is null ? 0
+        : current.Loop ? stateTime - cycleStart
+        : stateTime + TimeTolerance >= current.Length ? current.Length : stateTime;
 
     /// <summary>Moves time on, raising events passed on the way. False when an event changed the state or disabled the animator.</summary>
     bool AdvanceTime(float dt, int epoch)
@@ -218,7 +223,7 @@ public sealed class Animator : Behaviour, IFrameAnimated
         if (s.Loop && s.Length > 0)
         {
             int guard = 0;
-            while (stateTime - cycleStart >= s.Length)
+            while (stateTime - cycleStart >= s.Length - TimeTolerance)
             {
                 if (guard++ >= 8)
                 {
@@ -228,7 +233,7 @@ public sealed class Animator : Behaviour, IFrameAnimated
                     break;
                 }
                 if (!RaiseDue(s.Length, epoch)) return false;
-                cycleStart += s.Length;
+                cycleStart = MathF.Min(cycleStart + s.Length, stateTime);
                 eventCursor = 0;
             }
         }
@@ -240,7 +245,7 @@ public sealed class Animator : Behaviour, IFrameAnimated
         var s = current;
         if (s is null) return false;
         var events = s.Events;
-        while (eventCursor < events.Count && events[eventCursor].Time <= upTo)
+        while (eventCursor < events.Count && events[eventCursor].Time <= upTo + TimeTolerance)
         {
             var e = events[eventCursor++];
             Deliver(e);
@@ -288,7 +293,7 @@ public sealed class Animator : Behaviour, IFrameAnimated
         {
             var t = own[i];
             float? exit = t.ExitTime ?? (t.Conditions.Count == 0 ? 1f : null);
-            if (exit is { } e && NormalizedTime < e) continue;
+            if (exit is { } e && current.Length > 0 && stateTime + TimeTolerance < e * current.Length) continue;
             if (!ConditionsHold(t)) continue;
             Take(t);
             return true;
