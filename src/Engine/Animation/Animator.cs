@@ -27,6 +27,7 @@ public sealed class Animator : Behaviour, IFrameAnimated
     float[] floats = Array.Empty<float>();
     TrackTarget[][] bindings = Array.Empty<TrackTarget[]>();
     bool bound;
+    bool bindWarned;   // binding problems are told once, not at every show
     AnimatorState? current;
     float stateTime;       // seconds in the current state, all loops counted
     float cycleStart;      // stateTime at which the current loop began
@@ -52,6 +53,7 @@ public sealed class Animator : Behaviour, IFrameAnimated
             if (controller == value) return;
             controller = value;
             bound = false;
+            bindWarned = false;
             current = null;
             ResetParameters();
             if (IsActiveAndEnabled) EnterDefault();
@@ -366,6 +368,7 @@ public sealed class Animator : Behaviour, IFrameAnimated
             for (int i = 0; i < tracks.Count; i++) bindings[s][i] = Resolve(tracks[i], states[s]);
         }
         bound = true;
+        bindWarned = true;
     }
 
     TrackTarget Resolve(AnimationTrack track, AnimatorState state)
@@ -373,7 +376,7 @@ public sealed class Animator : Behaviour, IFrameAnimated
         var tr = track.Path.Length == 0 ? Transform : Transform.Find(track.Path);
         if (tr is null)
         {
-            Debug.LogWarning($"Animator on '{Name}': state '{state.Name}' animates '{track.Path}', which is not a child; that track is skipped.");
+            if (!bindWarned) Debug.LogWarning($"Animator on '{Name}': state '{state.Name}' animates '{track.Path}', which is not a child; that track is skipped.");
             return default;
         }
         var target = new TrackTarget { transform = tr };
@@ -382,7 +385,7 @@ public sealed class Animator : Behaviour, IFrameAnimated
             target.renderer = tr.GameObject.GetComponent<SpriteRenderer>();
             target.colorTarget = tr.GameObject.GetComponent<IColorTarget>();
             target.spriteTarget = tr.GameObject.GetComponent<ISpriteTarget>();
-            if (target.renderer is null && (track.Property == TrackProperty.Color ? target.colorTarget is null : target.spriteTarget is null))
+            if (!bindWarned && target.renderer is null && (track.Property == TrackProperty.Color ? target.colorTarget is null : target.spriteTarget is null))
                 Debug.LogWarning($"Animator on '{Name}': state '{state.Name}' animates the {track.Property} of '{tr.Name}', which has nothing to show it.");
         }
         return target;
