@@ -1,0 +1,218 @@
+using Tofu.Engine;
+using Tofu.Toolkit;
+
+namespace Tofu.Game.Tests.Storage;
+
+public sealed class GameDataManagerTests : IDisposable
+{
+    readonly StorageTestEnv env = new();
+
+    public void Dispose() => env.Dispose();
+
+    public enum Copy { None, Plays10, Plays12, NotJson, Undecryptable }
+
+    static void Put(Copy copy, bool main)
+    {
+        string? text = copy switch
+        {
+            Copy.Plays10 => StorageTestEnv.Encode(10),
+            Copy.Plays12 => StorageTestEnv.Encode(12),
+            Copy.Undecryptable => StorageTestEnv.EncodeUnderOtherKey(1),
+            _ => null,
+        };
+        if (main)
+        {
+            if (copy == Copy.NotJson) File.WriteAllText(StorageTestEnv.MainPath, "{\"target\":[{\"tag\"");
+            else if (text is not null) StorageTestEnv.PutMain(text);
+        }
+        else if (text is not null)
+        {
+            StorageTestEnv.PutBackup(text);
+        }
+    }
+
+    // main, backup, plays of the loaded record (0 = new), warnings in order
+    public static TheoryData<Copy, Copy, int, string[]> LoadCases => new()
+    {
+        { Copy.None, Copy.None, 0, new string[0] },
+        { Copy.Plays10, Copy.None, 10, new string[0] },
+        { Copy.None, Copy.Plays12, 12, new[] { "NoFile", "NoFile_Succeeded" } },
+        { Copy.NotJson, Copy.Plays12, 12, new[] { "ExistsClashed", "ExistsClashed_Succeeded" } },
+        { Copy.Undecryptable, Copy.Plays12, 12, new[] { "DeserializeFailed", "DeserializeFailed_Succeeded" } },
+        { Copy.Undecryptable, Copy.Undecryptable, 0, new[] { "DeserializeFailed_DeserializeFailed" } },
+        { Copy.None, Copy.Undecryptable, 0, new[] { "NoFile_DeserializeFailed" } },
+        { Copy.NotJson, Copy.None, 0, new string[0] },
+        { Copy.Plays10, Copy.Plays12, 12, new[] { "Old" } },
+        { Copy.Plays12, Copy.Plays10, 12, new string[0] },
+        { Copy.Plays12, Copy.Plays12, 12, new string[0] },
+        { Copy.Plays10, Copy.Undecryptable, 10, new string[0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoadCases))]
+    public void LoadingPicksTheUsableCopyAndReportsWhatFailed(Copy main, Copy backup, int plays, string[] warnings)
+    {
+        Put(main, main: true);
+        Put(backup, main: false);
+        env.Restart();
+
+        var record = GameDataManager.GameData;
+
+        Assert.True(GameDataManager.IsLoaded);
+        Assert.Equal(plays, record.playCount);
+        Assert.Equal(warnings, env.LoadWarnings);
+        Assert.Equal(new[] { 1, 1001, 2001, 3001 }, record.avatarIdList);
+        Assert.Equal(StorageTestEnv.Version, record.lastPlayedVersion);
+        Assert.Empty(env.Host.Errors);
+    }
+
+    [Fact]
+    public void AnUnhookedLoadWarningIsLoggedWithItsStates()
+    {
+        env.Unhook();
+        Put(Copy.Plays12, main: false);
+        env.Restart();
+        _ = GameDataManager.GameData;
+        Assert.Equal(new[] { "Load Warning :NoFile", "Load Warning :NoFile_Succeeded" }, env.Host.Warnings);
+    }
+
+    [Fact]
+    public void ExistsGameDataFallsBackToTheBackupWhenTheMainFileIsBroken()
+    {
+        Assert.False(GameDataManager.ExistsGameData());
+        Put(Copy.NotJson, main: true);
+        Put(Copy.Plays12, main: false);
+        env.Restart();
+
+        Assert.True(GameDataManager.ExistsGameData());
+
+        // The failed check cached an empty main list, so the load now sees no main copy at all.
+        Assert.Equal(12, GameDataManager.GameData.playCount);
+        Assert.Equal(new[] { "NoFile", "NoFile_Succeeded" }, env.LoadWarnings);
+    }
+
+    [Fact]
+    public void TheNextSaveReplacesABrokenMainFileWithOneHoldingOnlyTheRecord()
+    {
+        Put(Copy.NotJson, main: true);
+        Put(Copy.Plays12, main: false);
+        env.Restart();
+
+        GameDataManager.GameData.playCount = 13;
+        GameDataManager.SaveGameData();
+        var text = File.ReadAllText(StorageTestEnv.MainPath);
+        GameDataManager.SaveGameData();
+        var again = File.ReadAllText(StorageTestEnv.MainPath);
+
+        Assert.NotEqual(text, again);
+        foreach (var t in new[] { text, again })
+        {
+            Assert.Matches("^\\{\"target\":\\[\\{\"tag\":\"GameData\",\"data\":\"\\{\\\\\"target\\\\\":\\[\\\\\"[A-Za-z0-9+/=]+\\\\\"\\]\\}\"\\}\\]\\}$", t);
+        }
+        env.Restart();
+        Assert.Equal(13, GameDataManager.GameData.playCount);
+        Assert.Empty(env.LoadWarnings);
+        Assert.Equal(KorvuStorageManager.LoadBackup(KorvuStorageFilename.Main_Data, "GameData"),
+                     KorvuStorageManager.Load<string>(KorvuStorageFilename.Main_Data, "GameData"));
+    }
+
+    [Fact]
+    public void ASaveRightAfterALoadWritesTheArraysThatWereRead()
+    {
+        var stored = new GameData { petsAvatarArray = new[] { 2005, 2002 }, missionClearedArray = new[] { 3001, 1001 } };
+        stored.OnDeserialized();
+        stored.powerUpDictionary[4] = 2;
+        stored.powerUpDictionary[2] = 3;
+        StorageTestEnv.PutMain(GameDataManager.GameDataToString(stored));
+        env.Restart();
+
+        var loaded = GameDataManager.GameData;
+        GameDataManager.SaveGameData();
+
+        Assert.Equal(new[] { 2005, 2002 }, loaded.petsAvatarArray);
+        Assert.Equal(new[] { 3001, 1001 }, loaded.missionClearedArray);
+        Assert.Equal(new[] { (4, 2), (2, 3) }, loaded.powerUpArray!.Select(e => (e.Key, e.Value)));
+        Assert.Equal(stored.avatarIdArray, loaded.avatarIdArray);
+    }
+
+    public enum Fail { None, Main, Backup, Both }
+
+    [Theory]
+    [InlineData(Fail.None, null)]
+    [InlineData(Fail.Backup, "GameData BackupFailed")]
+    [InlineData(Fail.Main, "GameData MainFailed")]
+    [InlineData(Fail.Both, "GameData MainAndBackupFailed")]
+    public void ASaveReportsWhichCopyWasLost(Fail fail, string? warning)
+    {
+        GameDataManager.GameData.playCount = 5;
+        AtomicFile.FaultHook = (path, step) =>
+        {
+            bool main = path.EndsWith(".korvu", StringComparison.Ordinal);
+            if (step == AtomicWriteStep.BeforeRename && (fail == Fail.Both || (fail == Fail.Main) == main))
+                throw new IOException(main ? "main" : "backup");
+        };
+        if (fail == Fail.None) AtomicFile.FaultHook = null;
+
+        GameDataManager.SaveGameData();
+        AtomicFile.FaultHook = null;
+
+        Assert.Equal(warning is null ? new string[0] : new[] { warning }, env.SaveWarnings);
+        if (fail == Fail.Both)
+        {
+            var (mainError, backupError) = Assert.Single(env.SaveFailures);
+            Assert.Equal(("main", "backup"), (mainError.Message, backupError.Message));
+        }
+        else
+        {
+            Assert.Empty(env.SaveFailures);
+        }
+
+        // Whatever survived is the new record; the record is never lost while one copy was written.
+        env.Restart();
+        Assert.Equal(fail == Fail.Both ? 0 : 5, GameDataManager.GameData.playCount);
+    }
+
+    [Fact]
+    public void OverwritingTakesOnlyAUsableTextAndRepairsIt()
+    {
+        GameDataManager.GameData.playCount = 3;
+        var bare = new GameData { playCount = 40, lastPlayedVersion = "0.9" };
+        var text = GameDataManager.GameDataToString(bare);
+
+        Assert.False(GameDataManager.OverWriteGameData("not base64!"));
+        Assert.Equal(3, GameDataManager.GameData.playCount);
+
+        Assert.True(GameDataManager.OverWriteGameData(text));
+        var record = GameDataManager.GameData;
+        Assert.Equal(40, record.playCount);
+        Assert.Equal(new[] { 1, 1001, 2001, 3001 }, record.avatarIdList);
+        Assert.Equal(11, record.lastAdRewardTimeList.Count);
+        Assert.Equal(StorageTestEnv.Version, record.lastPlayedVersion);
+    }
+
+    [Fact]
+    public void TheSupportMailCarriesTheDeviceInformationAndAnInquiryId()
+    {
+        var record = GameDataManager.GameData;
+        record.playCount = 8;
+        var id = "0f8fad5b-d9cb-469f-a165-70867728950e";
+        var body = GameDataManager.GetSupportMailBody("English", id);
+        Assert.Equal(
+            "\r\n\r\n\r\n---------Device Info---------\r\n" +
+            "Device       : " + Application.DeviceModel + "\r\n" +
+            "OS           : " + Application.OperatingSystemText + "\r\n" +
+            "Ver          : 1.2.0\r\n" +
+            "Language     : English\r\n" +
+            "Data         : " + record.beginPlayTime + "/1.2.0/8\r\n" +
+            "Inquiry ID   : " + id + "\r\n" +
+            "--------------------------\r\n",
+            body);
+
+        AppSettings.Override(new Dictionary<string, string> { ["AesKey"] = StorageTestEnv.Key, ["MailAddress"] = "help@example.org" });
+        var url = GameDataManager.GetSupportMailUrl("Hello & bye", "English");
+        Assert.StartsWith("mailto:help@example.org?subject=Hello%20%26%20bye&body=%0D%0A", url);
+        Assert.Matches("Inquiry%20ID%20%20%20%3A%20[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}%0D%0A", url);
+        GameDataManager.OpenSupportMail("s", "English");
+        Assert.DoesNotContain(Debug.Snapshot(), e => e.Message.Contains("help@example.org", StringComparison.Ordinal));
+    }
+}
