@@ -122,6 +122,11 @@ public sealed class Runtime : IDisposable
         Backend?.PollInput(ref pointer, heldKeys);
         if (injectedInput is { } inject) inject(ref pointer, heldKeys);
         Input.Apply(pointer, heldKeys);
+        if (InputRead is { } onInput)
+        {
+            try { onInput(); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
 
         RunStarts();
         RunList(updaters, RuntimeMethods.Update);
@@ -162,6 +167,9 @@ public sealed class Runtime : IDisposable
             catch (Exception ex) { Debug.LogException(ex); }
         }
     }
+
+    /// <summary>Raised right after the frame's input is read and before Update (the interface routes the pointer here).</summary>
+    public event Action? InputRead;
 
     /// <summary>Lets a host or test add input of its own on top of the devices.</summary>
     public delegate void InputInjector(ref InputFrame pointer, Span<bool> heldKeys);
