@@ -1,0 +1,95 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Tofu.Engine;
+using Tofu.Toolkit;
+
+namespace Tofu.Game;
+
+/// <summary>
+/// The master tables. Each table ships as the text resource "Data/" + its name: Base64 of a
+/// 16-byte IV followed by the AES-128-CBC (PKCS#7) ciphertext of a UTF-8 JSON array. A table is
+/// decrypted and parsed on its first request and kept for the run; the records are shared by
+/// every caller.
+/// </summary>
+public sealed class SpreadsheetDataManager : Behaviour
+{
+    /// <summary>Decoded tables by name. The shipped tables never change during a run, so one cache serves every scene.</summary>
+    static readonly Dictionary<string, object> dataDictionary = new(StringComparer.Ordinal);
+
+    const string ResourceFolder = "Data/";
+
+    /// <summary>
+    /// A new list holding the records of the table, loading it on first use. Throws a
+    /// <see cref="MasterDataException"/> naming the table when it is missing, cannot be decrypted
+    /// or is not a JSON array; nothing is cached then, so a later call tries again.
+    /// </summary>
+    public static List<T> GetBaseDataList<T>(string worksheetName) where T : class
+    {
+        if (!dataDictionary.TryGetValue(worksheetName, out var cached))
+            cached = LoadAndCache<T>(worksheetName);
+        if (cached is IEnumerable<T> records) return new List<T>(records);
+        throw new MasterDataException(worksheetName,
+            $"Master table \"{worksheetName}\" holds {cached.GetType().GetGenericArguments()[0].Name} records, not {typeof(T).Name}.");
+    }
+
+    /// <summary>Whether the table has been loaded.</summary>
+    public static bool ExistsDataList(string worksheetName) => dataDictionary.ContainsKey(worksheetName);
+
+    /// <summary>The decrypted JSON text of the resource "Data/" + <paramref name="assetName"/>.</summary>
+    public static string LoadData(string assetName)
+    {
+        if (string.IsNullOrEmpty(assetName)) throw new ArgumentException("A table name is required.", nameof(assetName));
+        var text = Resources.LoadText(ResourceFolder + assetName)
+            ?? throw new MasterDataException(assetName, $"Master table \"{assetName}\" is missing (resource {ResourceFolder}{assetName}).");
+        try
+        {
+            return Decrypt(text, Key());
+        }
+        catch (Exception ex) when (ex is FormatException or CryptographicException or ArgumentException or DecoderFallbackException)
+        {
+            throw new MasterDataException(assetName, $"Master table \"{assetName}\" cannot be decrypted: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>Forgets every loaded table (tests, or after the resources folder changed).</summary>
+    public static void ClearCache() => dataDictionary.Clear();
+
+    static List<T> LoadAndCache<T>(string worksheetName) where T : class
+    {
+        var json = LoadData(worksheetName);
+        T[] array;
+        try
+        {
+            array = JsonHelper.JsonToArray<T>(json);
+        }
+        catch (JsonException ex)
+        {
+            throw new MasterDataException(worksheetName, $"Master table \"{worksheetName}\" is not a JSON array of {typeof(T).Name} records: {ex.Message}", ex);
+        }
+        var list = new List<T>(array);
+        dataDictionary[worksheetName] = list;
+        return list;
+    }
+
+    static byte[] Key()
+    {
+        var text = AppSettings.AesKey;
+        // The key's value never goes into a message.
+        if (text.Length != 16 || !Ascii.IsValid(text))
+            throw new CryptographicException("the AES key setting must be 16 ASCII characters.");
+        return Encoding.ASCII.GetBytes(text);
+    }
+
+    static string Decrypt(string text, byte[] key)
+    {
+        var all = Convert.FromBase64String(text.Trim());
+        if (all.Length < 32 || all.Length % 16 != 0)
+            throw new CryptographicException($"{all.Length} bytes is not an IV followed by whole cipher blocks.");
+        using var aes = Aes.Create();
+        aes.Key = key;
+        var plain = aes.DecryptCbc(all.AsSpan(16), all.AsSpan(0, 16), PaddingMode.PKCS7);
+        var json = new UTF8Encoding(false, true).GetString(plain);
+        return json.Length > 0 && json[0] == '\uFEFF' ? json[1..] : json;
+    }
+}

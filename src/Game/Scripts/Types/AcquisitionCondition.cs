@@ -1,0 +1,34 @@
+namespace Tofu.Game;
+
+/// <summary>How a collectible is obtained; stored as its integer value in the tables.</summary>
+public enum AcquisitionCondition
+{
+    Default = 1,
+    Gacha = 2,
+    PlayDays = 3,
+    HighScore = 4,
+    TotalScore = 5,
+    PlayCount = 6,
+    GachaCount = 7,
+    AdCount = 8,
+    AdRewardTofu = 9,
+    DeleteAd = 10,
+    Mission = 11,
+    LimitActivityTotalScore = 12,
+    LimitActivityVideoCount = 13,
+    GravityPlayCount = 14,
+    PetEgg = 15,
+    EnglishDefault = 16,
+    NotAvailable = 17,
+    LimitActivityPlayCount = 18,
+    Coin = 19,
+    AdVideo = 20,
+    CampaignPlayCount = 21,
+    CampaignTotalScore = 22,
+    CampaignHighScore = 23,
+    CampaignAdCount = 24,
+    CampaignJustJumpCount = 25,
+    CampaignRocketCount = 26,
+    CampaignShieldCount = 27,
+    ApartmentRoom = 28,
+}
