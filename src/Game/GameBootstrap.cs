@@ -1,0 +1,80 @@
+using Tofu.Engine;
+using Tofu.Toolkit;
+
+namespace Tofu.Game;
+
+/// <summary>
+/// Starts the game on a running engine: registers every scene and template, creates the
+/// persistent object with the back key, and loads the root scene, which opens the splash.
+/// </summary>
+public static class GameBootstrap
+{
+    public const string RootSceneName = "TransitionManager";
+    public const string DontDestroyObjectPath = "DontDestroyObject";
+
+    /// <summary>Scene builders of the finished screens and dialogs; each replaces its placeholder.</summary>
+    static void RegisterScenes(SceneRegistry scenes)
+    {
+        scenes.Register(RootSceneName, TransitionManagerScene.Build);
+        scenes.Register(GameScenes.SplashScreen.SceneName(), SplashScreenScene.Build);
+        scenes.Register(GameScenes.ApplicationExitConfirmDialog.SceneName(), ApplicationExitConfirmDialogScene.Build);
+        scenes.Register(GameScenes.SaveFailedDialog.SceneName(), SaveFailedDialogScene.Build);
+        PlaceholderScenes.RegisterMissing(scenes);
+    }
+
+    static void RegisterPrefabs()
+    {
+        Resources.RegisterPrefab(DontDestroyObjectPath, BuildDontDestroyObject);
+    }
+
+    /// <summary>Game-wide components that must exist before the first scene.</summary>
+    static GameObject BuildDontDestroyObject()
+    {
+        var go = new GameObject(DontDestroyObjectPath);
+        go.AddComponent<BackButtonManager>();
+        return go;
+    }
+
+    /// <summary>The host calls this once, on the runtime it has just created, before the first frame.</summary>
+    public static void Start(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (!ReferenceEquals(runtime, Runtime.Current))
+            throw new InvalidOperationException("GameBootstrap.Start needs the current engine runtime.");
+        ResetStatics();
+        RegisterScenes(runtime.Scenes);
+        RegisterPrefabs();
+
+        // Before any scene: the persistent object, the back key's fallback, the frame rate.
+        var prefab = Resources.LoadPrefab(DontDestroyObjectPath)
+            ?? throw new InvalidOperationException("The template DontDestroyObject is not registered.");
+        var persistent = Instantiation.Instantiate(prefab, System.Numerics.Vector3.Zero)
+            ?? throw new InvalidOperationException("The template DontDestroyObject failed to build.");
+        persistent.Name = DontDestroyObjectPath;
+        SceneManager.DontDestroyOnLoad(persistent);
+        BackButtonManager.Instance!.SetGenericAction(ApplicationExitConfirmDialogManager.ShowDialog);
+        Application.TargetFrameRate = 60;
+
+        runtime.Scenes.RootSceneName = RootSceneName;
+        runtime.Scenes.LoadScene(RootSceneName, LoadSceneMode.Single);
+    }
+
+    /// <summary>Process-wide state from an earlier run (tests start many) must not leak into this one.</summary>
+    static void ResetStatics()
+    {
+        LocalCacheManager.Clear();
+        DialogManager.ResetAll();
+        OverwrapDialogManager.ResetAll();
+        FadeManager.singleSceneLoader = LoadOnlyScene;
+    }
+
+    static void LoadOnlyScene(string sceneName)
+    {
+        if (!GameScenesExtensions.TryParse(sceneName, out var scene))
+        {
+            Debug.LogError("GameBootstrap: there is no scene " + sceneName + ".");
+            return;
+        }
+        if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadOnlyScene(scene);
+    }
+}

@@ -1,0 +1,68 @@
+using Tofu.Engine;
+using Tofu.Game.UI;
+using Tofu.Toolkit;
+
+namespace Tofu.Game;
+
+/// <summary>Tells the player that neither copy of the progress could be written, with a way to contact support.</summary>
+public sealed class SaveFailedDialogManager : DialogManagerParent
+{
+    public const string ExceptionMainTag = "ExceptionMain";
+    public const string ExceptionBackupTag = "ExceptionBackup";
+
+    /// <summary>The errors of the two writes, read from the scene cache when the dialog opens.</summary>
+    public Exception? exceptionMain;
+    public Exception? exceptionBackup;
+
+    /// <summary>Queues the dialog; when its turn comes the two errors wait for it in the scene cache.</summary>
+    public static void ShowDialog(Exception? exceptionMain, Exception? exceptionBackup) =>
+        DialogManager.ShowDialogScene(GameScenes.SaveFailedDialog, () =>
+        {
+            LocalCacheManager.Save(ExceptionMainTag, exceptionMain);
+            LocalCacheManager.Save(ExceptionBackupTag, exceptionBackup);
+        }, DialogCategory.Other);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        exceptionMain = LocalCacheManager.Exists(ExceptionMainTag) ? LocalCacheManager.Load<Exception?>(ExceptionMainTag) : null;
+        exceptionBackup = LocalCacheManager.Exists(ExceptionBackupTag) ? LocalCacheManager.Load<Exception?>(ExceptionBackupTag) : null;
+        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(Hide);
+    }
+
+    /// <summary>A short, player-readable reason: the kinds of error only, never paths or messages.</summary>
+    public string Reason
+    {
+        get
+        {
+            string main = exceptionMain?.GetType().Name ?? "-";
+            string backup = exceptionBackup?.GetType().Name ?? "-";
+            return $"({main} / {backup})";
+        }
+    }
+
+    /// <summary>The contact button: opens a support mail with the device information.</summary>
+    public void OnOpenMailer()
+    {
+        if (isHiding) return;
+        try
+        {
+            GameDataManager.OpenSupportMail(UiWords.GetWordUI(UiWords.MailSubject), UiWords.LanguageName);
+        }
+        catch (Exception ex)
+        {
+            // The record may be what failed; the player still gets the dialog's other controls.
+            Debug.LogWarning("SaveFailedDialog: the support mail could not be prepared: " + ex.GetType().Name);
+        }
+    }
+
+    /// <summary>The close button.</summary>
+    public void OnClose()
+    {
+        if (isHiding) return;
+        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.PopAction();
+        else Hide();
+    }
+
+    protected override void OnHided() => CloseAfterHide(DialogManager.HideDialog, GameScenes.SaveFailedDialog);
+}

@@ -1,0 +1,62 @@
+using Tofu.Engine;
+using Tofu.Game;
+using Tofu.Toolkit;
+using static Tofu.Game.Tests.Scenes.GameHost;
+
+namespace Tofu.Game.Tests.Scenes;
+
+public sealed class DialogTests
+{
+    [Fact]
+    public void TwoDialogsRequestedInOneFrameShowOneAfterTheOther()
+    {
+        using var host = StartAtMain();
+        int closed = 0;
+        LocalCacheManager.Save<Action>(GameScenes.SettingsDialog.CacheKey("Callback"), () => closed++);
+        DialogManager.ShowDialogScene(GameScenes.SettingsDialog);
+        DialogManager.ShowDialogScene(GameScenes.DeleteAdDialog);
+        host.Step(2);
+        Assert.True(SceneManager.IsLoaded("SettingsDialog"));
+        Assert.False(SceneManager.IsLoaded("DeleteAdDialog"));
+
+        PressBack(host);
+        Assert.Equal(1, closed); // the close callback ran once
+        Assert.False(SceneManager.IsLoaded("SettingsDialog"));
+        Assert.True(SceneManager.IsLoaded("DeleteAdDialog"));
+        Assert.False(DialogManager.ExistsDialog);
+
+        PressBack(host);
+        Assert.False(DialogManager.isShowing);
+        Assert.Equal(new[] { (SceneType.Default, GameScenes.Main) }, Transitions.loadedSceneList);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void ADialogWhoseSceneCannotLoadReleasesItsQueue()
+    {
+        using var host = StartAtMain();
+        DialogManager.ShowDialogScene((GameScenes)77);
+        DialogManager.ShowDialogScene(GameScenes.SettingsDialog);
+        host.Step(2);
+        Assert.True(SceneManager.IsLoaded("SettingsDialog"));
+        Assert.Single(host.Errors);
+    }
+
+    [Fact]
+    public void TheSaveFailedDialogShowsTheErrorsKindsAndCloses()
+    {
+        using var host = StartAtMain();
+        SaveFailedDialogManager.ShowDialog(new IOException("disk full at /home/x"), new UnauthorizedAccessException());
+        host.Step(2);
+        var dialog = SceneManager.FindFirstObjectByType<SaveFailedDialogManager>();
+        Assert.NotNull(dialog);
+        Assert.IsType<IOException>(LocalCacheManager.Load<Exception?>("ExceptionMain"));
+        Assert.Equal("(IOException / UnauthorizedAccessException)", dialog!.Reason);
+
+        dialog.OnClose();
+        host.StepSeconds(1.5f);
+        Assert.False(SceneManager.IsLoaded("SaveFailedDialog"));
+        Assert.False(DialogManager.isShowing);
+        Assert.Empty(host.Errors);
+    }
+}

@@ -1,0 +1,48 @@
+using Tofu.Engine;
+using Tofu.Game;
+using Tofu.Toolkit;
+
+namespace Tofu.Game.Tests.Scenes;
+
+/// <summary>Starts the game in the headless host and plays it to the title screen.</summary>
+internal static class GameHost
+{
+    public static HeadlessHost Start()
+    {
+        var host = new HeadlessHost();
+        GameBootstrap.Start(host.Runtime);
+        return host;
+    }
+
+    public static HeadlessHost StartAtMain()
+    {
+        var host = Start();
+        Assert.True(host.StepUntil(() => SceneManager.GetActiveScene()?.Name == "Main", 600), "the title screen never came");
+        host.Step(2);
+        return host;
+    }
+
+    public static TransitionManager Transitions => TransitionManager.Instance!;
+    public static BackButtonManager Back => BackButtonManager.Instance!;
+
+    public static List<string> LoadedSceneNames()
+    {
+        var names = new List<string>();
+        var loaded = Runtime.Current.Scenes.Loaded;
+        for (int i = 0; i < loaded.Count; i++) names.Add(loaded[i].Name);
+        return names;
+    }
+
+    /// <summary>Presses Escape and plays until every dialog animation has finished.</summary>
+    public static void PressBack(HeadlessHost host, float settleSeconds = 1.5f)
+    {
+        host.PressKey(KeyCode.Escape);
+        host.StepSeconds(settleSeconds);
+    }
+
+    public static void Open(HeadlessHost host, GameScenes dialog, SceneType type = SceneType.Default)
+    {
+        Transitions.LoadSceneAdditive(dialog, type);
+        host.Step(2);
+    }
+}
