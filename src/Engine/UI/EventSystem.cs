@@ -29,6 +29,9 @@ public sealed class PointerEventData
 
     public bool used;
 
+    /// <summary>Whether a drag waits for the threshold; sliders turn it off to follow the pointer at once.</summary>
+    public bool useDragThreshold = true;
+
     public void Use() => used = true;
 
     internal void ResetPress()
@@ -39,6 +42,7 @@ public sealed class PointerEventData
         dragging = false;
         eligibleForClick = false;
         used = false;
+        useDragThreshold = true;
         delta = Vector2.Zero;
     }
 }
@@ -135,16 +139,13 @@ public sealed class EventSystem : IUiRaycaster
             if (pressActive) Release(top);
             Press(top, pos);
         }
-        else if (pressActive && Input.GetMouseButton(0))
+        else if (pressActive && (Input.GetMouseButton(0) || Input.GetMouseButtonUp(0)))
         {
+            // The release frame moves first, so a drag ends where the pointer let go.
             Hold(pos);
         }
 
-        if (Input.GetMouseButtonUp(0) && pressActive)
-        {
-            if (Input.GetMouseButtonDown(0)) Hold(pos);
-            Release(top);
-        }
+        if (Input.GetMouseButtonUp(0) && pressActive) Release(top);
 
         float scroll = Input.ScrollDelta;
         if (scroll != 0f)
@@ -179,7 +180,10 @@ public sealed class EventSystem : IUiRaycaster
     {
         var dragGo = pointer.pointerDrag;
         if (dragGo is null || !Alive(dragGo)) return;
-        if (!pointer.dragging && Vector2.Distance(pos, pointer.pressPosition) >= DragThreshold)
+        bool moved = pointer.useDragThreshold
+            ? Vector2.Distance(pos, pointer.pressPosition) >= DragThreshold
+            : pointer.delta != Vector2.Zero;
+        if (!pointer.dragging && moved)
         {
             pointer.dragging = true;
             GetHandler<IBeginDragHandler>(dragGo)?.OnBeginDrag(pointer);

@@ -16,6 +16,9 @@ public class Graphic : Behaviour, IColorTarget
     /// <summary>Extra tint multiplied in when drawing; selectables use it for their state colours.</summary>
     internal Color tint = Color.White;
 
+    /// <summary>Opacity set by a widget that shows or hides this graphic (a toggle's check mark).</summary>
+    internal float widgetAlpha = 1f;
+
     RectTransform? rectTransform;
 
     public Color Color { get => color; set => color = value; }

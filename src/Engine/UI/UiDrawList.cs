@@ -168,6 +168,7 @@ public static class UiDrawList
         if (w < 0f) { x += w; w = -w; pivot.X = 1f - pivot.X; }
         if (h < 0f) { y += h; h = -h; pivot.Y = 1f - pivot.Y; }
         var c = g.color * g.tint;
+        alpha *= g.widgetAlpha;
         c.a *= alpha;
         drawTarget!.Add(new UiDrawItem
         {
