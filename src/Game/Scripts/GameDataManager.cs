@@ -35,6 +35,10 @@ public static class GameDataManager
         "\r\n\r\n\r\n---------Device Info---------\r\nDevice       : {0}\r\nOS           : {1}\r\nVer          : {2}\r\nLanguage     : {3}\r\nData         : {4}/{5}/{6}\r\nInquiry ID   : {7}\r\n--------------------------\r\n";
 
     const KorvuStorageFilename MainFile = KorvuStorageFilename.Main_Data;
+
+    /// <summary>Unreadable copies replaced by a new record are kept under these names.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+    public const string BackupCopyFileName = "Main_Data.backup" + UnreadableSuffix;
     const int KeyLength = 16;
     const int BlockLength = 16;
 
@@ -320,7 +324,36 @@ public static class GameDataManager
 
         if (mainState != LoadState.Succeeded && backupState != LoadState.NoFile) ReportLoadWarning(mainState, backupState);
 
-        return backupState == LoadState.Succeeded ? result! : CreateData();
+        if (backupState == LoadState.Succeeded) return result!;
+        if (mainState != LoadState.Succeeded) KeepUnreadableCopies(mainState, backupState);
+        return CreateData();
+    }
+
+    /// <summary>
+    /// A new record is about to replace stored copies that could not be read; the next save
+    /// would overwrite them. Keep them aside so the progress can still be recovered by hand.
+    /// </summary>
+    static void KeepUnreadableCopies(LoadState mainState, LoadState backupState)
+    {
+        try
+        {
+            var mainPath = KorvuStorageManager.GetFilePath(MainFile);
+            if (mainState is LoadState.DeserializeFailed or LoadState.ExistsClashed && File.Exists(mainPath))
+                KeepAside(mainPath + UnreadableSuffix, File.ReadAllBytes(mainPath));
+            if (backupState == LoadState.DeserializeFailed && KorvuStorageManager.ExistsBackup(MainFile, Const.GameDataTag))
+                KeepAside(Path.Combine(Application.PersistentDataPath, BackupCopyFileName), StrictUtf8.GetBytes(KorvuStorageManager.LoadBackup(MainFile, Const.GameDataTag)));
+        }
+        catch (Exception ex)
+        {
+            Debug.LogWarning("GameData: unreadable copies could not be kept aside (" + ex.GetType().Name + ")");
+        }
+    }
+
+    static void KeepAside(string path, byte[] bytes)
+    {
+        // Every start with the same broken copy would otherwise rewrite the same file.
+        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return;
+        AtomicFile.WriteAllBytes(path, bytes);
     }
 
     static void Repair(GameData record)

@@ -6,7 +6,7 @@ namespace Tofu.Game.Tests.Storage;
 
 public sealed class GameDataDurabilityTests : IDisposable
 {
-    readonly StorageTestEnv env = new();
+    readonly StorageTestEnv env = new(inMemoryFolder: true);
     readonly TextWriter? echo = Debug.Echo;
 
     public GameDataDurabilityTests()

@@ -76,6 +76,31 @@ public sealed class GameDataManagerTests : IDisposable
         Assert.Equal(new[] { "Load Warning :NoFile", "Load Warning :NoFile_Succeeded" }, env.Host.Warnings);
     }
 
+    [Theory]
+    [InlineData(Copy.Undecryptable, Copy.Undecryptable, true, true)]
+    [InlineData(Copy.NotJson, Copy.None, true, false)]
+    [InlineData(Copy.None, Copy.Undecryptable, false, true)]
+    [InlineData(Copy.Undecryptable, Copy.Plays12, false, false)]
+    [InlineData(Copy.None, Copy.None, false, false)]
+    public void UnreadableCopiesReplacedByANewRecordAreKeptAside(Copy main, Copy backup, bool mainKept, bool backupKept)
+    {
+        Put(main, main: true);
+        Put(backup, main: false);
+        byte[]? mainBytes = File.Exists(StorageTestEnv.MainPath) ? File.ReadAllBytes(StorageTestEnv.MainPath) : null;
+        env.Restart();
+        var backupText = PlayerPrefs.GetString("Main_Data?tag=GameData");
+
+        _ = GameDataManager.GameData;
+        GameDataManager.SaveGameData();
+
+        var mainCopy = StorageTestEnv.MainPath + ".unreadable";
+        var backupCopy = Path.Combine(env.Host.DataDir, "Main_Data.backup.unreadable");
+        Assert.Equal(mainKept, File.Exists(mainCopy));
+        Assert.Equal(backupKept, File.Exists(backupCopy));
+        if (mainKept) Assert.Equal(mainBytes, File.ReadAllBytes(mainCopy));
+        if (backupKept) Assert.Equal(backupText, File.ReadAllText(backupCopy));
+    }
+
     [Fact]
     public void ExistsGameDataFallsBackToTheBackupWhenTheMainFileIsBroken()
     {

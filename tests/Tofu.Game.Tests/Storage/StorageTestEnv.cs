@@ -12,9 +12,17 @@ sealed class StorageTestEnv : IDisposable
 
     readonly string previousVersion = Application.Version;
 
-    public StorageTestEnv(DateTime? utcNow = null)
+    readonly string? ownDataDir;
+
+    /// <param name="inMemoryFolder">Put the data folder on a RAM disk where there is one: loops of thousands of synced writes stay fast.</param>
+    public StorageTestEnv(DateTime? utcNow = null, bool inMemoryFolder = false)
     {
-        Host = new HeadlessHost(utcNow: utcNow);
+        if (inMemoryFolder && Directory.Exists("/dev/shm"))
+        {
+            ownDataDir = Path.Combine("/dev/shm", "tofu-storage-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(ownDataDir);
+        }
+        Host = new HeadlessHost(dataDir: ownDataDir, utcNow: utcNow);
         UseKey(Key);
         Application.Version = Version;
         GameDataManager.Reset();
@@ -89,5 +97,10 @@ sealed class StorageTestEnv : IDisposable
         AppSettings.Override(null);
         Application.Version = previousVersion;
         Host.Dispose();
+        if (ownDataDir is not null)
+        {
+            try { Directory.Delete(ownDataDir, recursive: true); }
+            catch (IOException) { }
+        }
     }
 }
