@@ -1,0 +1,548 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Tofu.Engine;
+
+/// <summary>
+/// Draws one frame into the game's area of the window: every enabled camera by depth (clear
+/// colour, then what it sees in sorting order: sprites and particles), the video card, the
+/// interface canvases in their order, and the full-screen overlay on top. Everything it keeps
+/// between frames is reused, so a frame allocates nothing.
+/// </summary>
+public sealed class FramePainter : IDisposable
+{
+    static readonly Vector2[] fanScratch = new Vector2[80];
+    static readonly Vector2[] fanUvScratch = new Vector2[80];
+
+    readonly TextureAtlas atlas;
+    readonly SpriteTextures sprites;
+    readonly TextPainter textPainter;
+    readonly PainterTextMeasurer measurer;
+    readonly List<DrawItem> drawItems = new(512);
+    readonly List<UiDrawItem> uiItems = new(512);
+    Camera[] cameras = new Camera[8];
+    GameViewport vp;
+    bool scissorOn;
+    Rectangle scissor;
+
+    internal FramePainter(string? fontFolder, string? language)
+    {
+        atlas = new TextureAtlas();
+        sprites = new SpriteTextures(atlas);
+        textPainter = new TextPainter(fontFolder) { HanPreference = TextPainter.HanPreferenceFor(language) };
+        measurer = new PainterTextMeasurer(textPainter);
+        TextMeasurer.Install(measurer);
+    }
+
+    public TextPainter TextPainter => textPainter;
+
+    /// <summary>How many atlas pages the sprites use and how many pictures were rasterised so far.</summary>
+    public (int pages, int rasterised) AtlasStats => (atlas.PageCount, sprites.RasterCount);
+
+    internal void OnScreenResized()
+    {
+        sprites.Rescale();
+        measurer.UpdateScale(force: true);
+    }
+
+    internal void Paint(Runtime runtime, GameViewport viewport, int windowW, int windowH, bool runOverlayDrawers)
+    {
+        vp = viewport;
+        measurer.UpdateScale(force: false);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        SetClip(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height));
+
+        int n = SortedCameras();
+        if (n == 0) Fill(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), new RColor(24, 24, 32, 255));
+        for (int i = 0; i < n; i++) PaintCamera(cameras[i]);
+        Array.Clear(cameras, 0, n);
+
+        PaintVideo();
+        PaintInterface();
+
+        SetClip(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height));
+        if (runOverlayDrawers) runtime.RunOverlay();
+        var fills = Overlay.Fills;
+        for (int i = 0; i < fills.Count; i++) Fill(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), ToRaylib(fills[i].Color));
+        ClearClip();
+        _ = windowW;
+        _ = windowH;
+    }
+
+    // ------------------------------------------------------------------ world
+
+    int SortedCameras()
+    {
+        var list = RenderRegistry.Cameras;
+        if (cameras.Length < list.Count) cameras = new Camera[list.Count * 2];
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled) continue;
+            // Insertion sort by depth keeps equal depths in registration order.
+            int j = n++;
+            while (j > 0 && cameras[j - 1].depth > c.depth)
+            {
+                cameras[j] = cameras[j - 1];
+                j--;
+            }
+            cameras[j] = c;
+        }
+        return n;
+    }
+
+    void PaintCamera(Camera cam)
+    {
+        var r = cam.rect;
+        var area = new Rectangle(vp.X + r.X * vp.Width, vp.Y + (1f - r.Y - r.W) * vp.Height, r.Z * vp.Width, r.W * vp.Height);
+        SetClip(area);
+        if (cam.clearFlags == CameraClearFlags.SolidColor) Fill(area, ToRaylib(cam.backgroundColor));
+        DrawOrder.Collect(cam, drawItems);
+        float ppu = 1f / MathF.Max(1e-6f, cam.UnitsPerPixel);
+        for (int i = 0; i < drawItems.Count; i++)
+        {
+            var item = drawItems[i];
+            if (item.kind == DrawItemKind.Sprite) PaintSprite(cam, (SpriteRenderer)item.source, ppu);
+            else PaintParticles(cam, (ParticleEffect)item.source, ppu);
+        }
+        drawItems.Clear();
+    }
+
+    Vector2 WorldToWindow(Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(vp.X + s.X, vp.Y + vp.Height - s.Y);
+    }
+
+    void PaintSprite(Camera cam, SpriteRenderer r, float ppu)
+    {
+        var sprite = r.sprite!;
+        var t = r.Transform;
+        var scale = t.LossyScale;
+        var size = r.DrawnSize;
+        float w = size.X * MathF.Abs(scale.X) * ppu, h = size.Y * MathF.Abs(scale.Y) * ppu;
+        if (w < 0.5f || h < 0.5f) return;
+        bool flipX = r.flipX ^ scale.X < 0, flipY = r.flipY ^ scale.Y < 0;
+        var pos = WorldToWindow(cam, t.Position);
+        var pivot = sprite.Pivot;
+        var origin = new Vector2(pivot.X * w, (1f - pivot.Y) * h);
+        float rotation = -t.RotationZ;
+        // Rasterise at the sprite's own size on screen, larger only when it is shown scaled up.
+        float natural = sprite.WorldSize.Y * ppu * MathF.Max(1f, MathF.Abs(scale.Y));
+        var tint = ToRaylib(r.color);
+        if (r.drawMode == SpriteDrawMode.Sliced && sprite.Border != Vector4.Zero)
+        {
+            if (!sprites.TryGet(sprite, natural, out var tex, out var src)) { Placeholder(pos - origin, w, h); return; }
+            float unit = ppu * MathF.Abs(scale.Y);
+            var b = sprite.Border;
+            var borderPx = new Vector4(b.X * sprite.WorldSize.X * unit, b.Y * sprite.WorldSize.Y * unit, b.Z * sprite.WorldSize.X * unit, b.W * sprite.WorldSize.Y * unit);
+            NineSlice(tex, src, b, new Rectangle(pos.X - origin.X, pos.Y - origin.Y, w, h), borderPx, tint, true);
+            return;
+        }
+        if (!sprites.TryGet(sprite, natural, out var texture, out var source))
+        {
+            Placeholder(pos - origin, w, h);
+            return;
+        }
+        if (flipX) source.Width = -source.Width;
+        if (flipY) source.Height = -source.Height;
+        Raylib.DrawTexturePro(texture, source, new Rectangle(pos.X, pos.Y, w, h), origin, rotation, tint);
+    }
+
+    void PaintParticles(Camera cam, ParticleEffect effect, float ppu)
+    {
+        Texture2D tex;
+        Rectangle src;
+        bool ok = effect.sprite is { } sp
+            ? sprites.TryGet(sp, MathF.Max(8f, effect.startSize * ppu), out tex, out src)
+            : sprites.TryGetShape(effect.shape, out tex, out src);
+        if (!ok && !sprites.TryGetShape(ParticleShape.Circle, out tex, out src)) return;
+        var view = cam.WorldBounds;
+        var parts = effect.Particles;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var p = ref parts[i];
+            float half = p.size * 0.5f;
+            if (p.position.X + half < view.X || p.position.X - half > view.Z || p.position.Y + half < view.Y || p.position.Y - half > view.W) continue;
+            float px = p.size * ppu;
+            if (px < 0.5f || p.color.a <= 0f) continue;
+            var pos = WorldToWindow(cam, p.position);
+            float aspect = effect.shape == ParticleShape.Spark && effect.sprite is null ? 1f : 1f;
+            Raylib.DrawTexturePro(tex, src, new Rectangle(pos.X, pos.Y, px * aspect, px), new Vector2(px * aspect * 0.5f, px * 0.5f), -p.rotation, ToRaylib(p.color));
+        }
+    }
+
+    void PaintVideo()
+    {
+        var playing = VideoPlayer.Playing;
+        for (int i = 0; i < playing.Count; i++)
+        {
+            var v = playing[i];
+            if (!v.IsActiveAndEnabled) continue;
+            var area = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
+            Fill(area, ToRaylib(v.backgroundColor));
+            if (v.card is not { } card || card.WorldSize.X <= 0 || card.WorldSize.Y <= 0) continue;
+            // The card takes most of the width, keeping its shape.
+            float w = vp.Width * 0.7f, h = w * card.WorldSize.Y / card.WorldSize.X;
+            if (h > vp.Height * 0.7f) { h = vp.Height * 0.7f; w = h * card.WorldSize.X / card.WorldSize.Y; }
+            var dst = new Rectangle(vp.X + (vp.Width - w) * 0.5f, vp.Y + (vp.Height - h) * 0.5f, w, h);
+            if (sprites.TryGet(card, h, out var tex, out var src)) Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, RColor.White);
+            else Placeholder(new Vector2(dst.X, dst.Y), w, h);
+        }
+    }
+
+    // ------------------------------------------------------------------ interface
+
+    void PaintInterface()
+    {
+        UiDrawList.Collect(uiItems);
+        var full = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
+        for (int i = 0; i < uiItems.Count; i++)
+        {
+            var item = uiItems[i];
+            if (item.color.a <= 0f && item.graphic is not Text) continue;
+            SetClip(item.clipped ? Intersect(full, ToWindow(item.clip)) : full);
+            switch (item.graphic)
+            {
+                case Text t: PaintText(t, item); break;
+                case Image img: PaintImage(img, item); break;
+                default: PaintRect(item, ToRaylib(item.color)); break;
+            }
+        }
+        uiItems.Clear();
+    }
+
+    Rectangle ToWindow(Rect r) => new(vp.X + r.x, vp.Y + vp.Height - (r.y + r.height), r.width, r.height);
+
+    /// <summary>Destination rectangle and origin for an item turned about its pivot.</summary>
+    void Placement(in UiDrawItem item, Rect r, out Rectangle dst, out Vector2 origin)
+    {
+        var pivot = item.PivotPoint;
+        var pw = new Vector2(vp.X + pivot.X, vp.Y + vp.Height - pivot.Y);
+        origin = new Vector2(pivot.X - r.x, (r.y + r.height) - pivot.Y);
+        dst = new Rectangle(pw.X, pw.Y, r.width, r.height);
+    }
+
+    void PaintRect(in UiDrawItem item, RColor color)
+    {
+        Placement(item, item.rect, out var dst, out var origin);
+        Raylib.DrawTexturePro(atlas.WhiteTexture, atlas.WhiteRect, dst, origin, -item.rotation, color);
+    }
+
+    void PaintImage(Image img, in UiDrawItem item)
+    {
+        var tint = ToRaylib(item.color);
+        var sprite = img.sprite;
+        if (sprite is null)
+        {
+            if (img.type == ImageType.Filled) PaintFilled(img, item, atlas.WhiteTexture, atlas.WhiteRect, tint);
+            else PaintRect(item, tint);
+            return;
+        }
+        var r = img.GetDrawingRect(item.rect);
+        float natural = img.type == ImageType.Sliced
+            ? sprite.WorldSize.Y * img.pixelsPerUnit * item.scale.Y
+            : r.height;
+        if (!sprites.TryGet(sprite, natural, out var tex, out var src))
+        {
+            var w = ToWindow(r);
+            Placeholder(new Vector2(w.X, w.Y), w.Width, w.Height);
+            return;
+        }
+        switch (img.type)
+        {
+            case ImageType.Sliced when sprite.Border != Vector4.Zero:
+                var bu = img.BorderUnits;
+                NineSlice(tex, src, sprite.Border, ToWindow(r), new Vector4(bu.X * item.scale.X, bu.Y * item.scale.Y, bu.Z * item.scale.X, bu.W * item.scale.Y), tint, img.fillCenter);
+                break;
+            case ImageType.Filled:
+                PaintFilled(img, item, tex, src, tint);
+                break;
+            default:
+                Placement(item, r, out var dst, out var origin);
+                if (item.flipX) src.Width = -src.Width;
+                if (item.flipY) src.Height = -src.Height;
+                Raylib.DrawTexturePro(tex, src, dst, origin, -item.rotation, tint);
+                break;
+        }
+        if (img.blendSprite is { } blend && img.blendAmount > 0f && sprites.TryGet(blend, r.height, out var btex, out var bsrc))
+        {
+            Placement(item, r, out var dst, out var origin);
+            var bt = tint;
+            bt.A = (byte)(bt.A * Mathf.Clamp01(img.blendAmount));
+            Raylib.DrawTexturePro(btex, bsrc, dst, origin, -item.rotation, bt);
+        }
+    }
+
+    void PaintFilled(Image img, in UiDrawItem item, Texture2D tex, Rectangle src, RColor tint)
+    {
+        float amount = img.FillAmount;
+        if (amount <= 0f) return;
+        var r = img.GetDrawingRect(item.rect);
+        var w = ToWindow(r);
+        switch (img.fillMethod)
+        {
+            case FillMethod.Horizontal:
+            {
+                bool fromRight = img.fillOrigin == (int)OriginHorizontal.Right;
+                float dw = w.Width * amount, sw = src.Width * amount;
+                var d = new Rectangle(fromRight ? w.X + w.Width - dw : w.X, w.Y, dw, w.Height);
+                var s = new Rectangle(fromRight ? src.X + src.Width - sw : src.X, src.Y, sw, src.Height);
+                Raylib.DrawTexturePro(tex, s, d, Vector2.Zero, 0f, tint);
+                return;
+            }
+            case FillMethod.Vertical:
+            {
+                bool fromTop = img.fillOrigin == (int)OriginVertical.Top;
+                float dh = w.Height * amount, sh = src.Height * amount;
+                var d = new Rectangle(w.X, fromTop ? w.Y : w.Y + w.Height - dh, w.Width, dh);
+                var s = new Rectangle(src.X, fromTop ? src.Y : src.Y + src.Height - sh, src.Width, sh);
+                Raylib.DrawTexturePro(tex, s, d, Vector2.Zero, 0f, tint);
+                return;
+            }
+        }
+        if (amount >= 1f)
+        {
+            Raylib.DrawTexturePro(tex, src, w, Vector2.Zero, 0f, tint);
+            return;
+        }
+        // Radial fills: a fan from the centre (or corner, or edge middle) out to the rectangle's edge.
+        Vector2 centre;
+        float start, span;
+        int o = img.fillOrigin;
+        switch (img.fillMethod)
+        {
+            case FillMethod.Radial90:
+                centre = o switch { 1 => new(0, 1), 2 => new(1, 1), 3 => new(1, 0), _ => new(0, 0) };
+                start = o switch { 1 => -90f, 2 => 180f, 3 => 90f, _ => 0f };
+                span = 90f;
+                break;
+            case FillMethod.Radial180:
+                centre = o switch { 1 => new(0, 0.5f), 2 => new(0.5f, 1), 3 => new(1, 0.5f), _ => new(0.5f, 0) };
+                start = o switch { 1 => -90f, 2 => 180f, 3 => 90f, _ => 0f };
+                span = 180f;
+                break;
+            default:
+                centre = new(0.5f, 0.5f);
+                start = o switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => -90f };
+                span = 360f;
+                break;
+        }
+        float from, to;
+        if (img.fillClockwise)
+        {
+            // Clockwise runs from the far end of the range back towards its start angle.
+            from = start + (span == 360f ? 0f : span);
+            to = from - span * amount;
+        }
+        else
+        {
+            from = start;
+            to = from + span * amount;
+        }
+        int steps = Math.Clamp((int)(MathF.Abs(to - from) / 6f) + 1, 1, fanScratch.Length - 2);
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = (from + (to - from) * i / steps) * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            // Distance from the centre to the unit square's edge along dir.
+            float tx = dir.X > 1e-6f ? (1 - centre.X) / dir.X : dir.X < -1e-6f ? -centre.X / dir.X : float.MaxValue;
+            float ty = dir.Y > 1e-6f ? (1 - centre.Y) / dir.Y : dir.Y < -1e-6f ? -centre.Y / dir.Y : float.MaxValue;
+            var uv = centre + dir * MathF.Min(tx, ty);
+            fanUvScratch[i] = uv;
+            fanScratch[i] = new Vector2(w.X + uv.X * w.Width, w.Y + (1 - uv.Y) * w.Height);
+        }
+        var c = new Vector2(w.X + centre.X * w.Width, w.Y + (1 - centre.Y) * w.Height);
+        float iw = 1f / tex.Width, ih = 1f / tex.Height;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i < steps; i++)
+        {
+            // Counter-clockwise on screen (y down) for each triangle.
+            var p0 = fanScratch[i];
+            var p1 = fanScratch[i + 1];
+            var u0 = fanUvScratch[i];
+            var u1 = fanUvScratch[i + 1];
+            bool ccw = to > from;
+            Vertex(c, centre, src, iw, ih);
+            if (ccw) { Vertex(p1, u1, src, iw, ih); Vertex(p0, u0, src, iw, ih); }
+            else { Vertex(p0, u0, src, iw, ih); Vertex(p1, u1, src, iw, ih); }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector2 p, Vector2 uv, Rectangle src, float iw, float ih)
+    {
+        Rlgl.TexCoord2f((src.X + uv.X * src.Width) * iw, (src.Y + (1 - uv.Y) * src.Height) * ih);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    void PaintText(Text t, in UiDrawItem item)
+    {
+        var display = t.DisplayText;
+        if (display.Length == 0) return;
+        var lines = t.Lines;
+        var runs = t.Runs;
+        if (lines.Count == 0) return;
+        float sx = item.scale.X, sy = item.scale.Y;
+        float px = t.fontSize * sy;
+        if (px < 1f) return;
+        textPainter.Prepare(display);
+        float lineAdvance = t.LineAdvance * sy;
+        float lineHeight = TextPainter.LineHeight(px);
+        float total = lineHeight + (lines.Count - 1) * lineAdvance;
+        var rect = ToWindow(item.rect);
+        int vAlign = (int)t.alignment / 3, hAlign = (int)t.alignment % 3;
+        float y = vAlign switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - total) * 0.5f,
+            _ => rect.Y + rect.Height - total,
+        };
+        bool truncate = t.verticalOverflow == VerticalWrapMode.Truncate;
+        int runIndex = 0;
+        for (int li = 0; li < lines.Count; li++, y += lineAdvance)
+        {
+            var line = lines[li];
+            if (truncate && li > 0 && y + lineHeight > rect.Y + rect.Height + 0.5f) break;
+            float width = line.Width * sx;
+            float x = hAlign switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - width) * 0.5f,
+                _ => rect.X + rect.Width - width,
+            };
+            var pen = new Vector2(MathF.Round(x), MathF.Round(y));
+            int end = line.Start + line.Length;
+            while (runIndex > 0 && runs[runIndex].Start > line.Start) runIndex--;
+            for (int i = line.Start; i < end; i++)
+            {
+                while (runIndex < runs.Count - 1 && i >= runs[runIndex].Start + runs[runIndex].Length) runIndex++;
+                var run = runs.Count > 0 ? runs[runIndex] : default;
+                var color = ToRaylib(item.RunColor(run));
+                float size = run.Size > 0 ? run.Size * sy : px;
+                int cp = display[i];
+                if (char.IsHighSurrogate(display[i]) && i + 1 < end && char.IsLowSurrogate(display[i + 1]))
+                {
+                    cp = char.ConvertToUtf32(display[i], display[i + 1]);
+                    i++;
+                }
+                pen.X += textPainter.DrawCodepoint(cp, pen, size, color);
+            }
+        }
+    }
+
+    // ------------------------------------------------------------------ helpers
+
+    void NineSlice(Texture2D tex, Rectangle src, Vector4 border, Rectangle dst, Vector4 borderPx, RColor tint, bool centre)
+    {
+        // border: left, bottom, right, top in 0..1 of the picture; borderPx the same edges on screen.
+        float l = MathF.Min(borderPx.X, dst.Width * 0.5f), r = MathF.Min(borderPx.Z, dst.Width * 0.5f);
+        float top = MathF.Min(borderPx.W, dst.Height * 0.5f), bottom = MathF.Min(borderPx.Y, dst.Height * 0.5f);
+        float sl = border.X * src.Width, sr = border.Z * src.Width, st = border.W * src.Height, sb = border.Y * src.Height;
+        Span<float> dx = stackalloc float[] { dst.X, dst.X + l, dst.X + dst.Width - r, dst.X + dst.Width };
+        Span<float> dy = stackalloc float[] { dst.Y, dst.Y + top, dst.Y + dst.Height - bottom, dst.Y + dst.Height };
+        Span<float> ux = stackalloc float[] { src.X, src.X + sl, src.X + src.Width - sr, src.X + src.Width };
+        Span<float> uy = stackalloc float[] { src.Y, src.Y + st, src.Y + src.Height - sb, src.Y + src.Height };
+        for (int j = 0; j < 3; j++)
+        for (int i = 0; i < 3; i++)
+        {
+            if (!centre && i == 1 && j == 1) continue;
+            var d = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
+            if (d.Width <= 0 || d.Height <= 0) continue;
+            var s = new Rectangle(ux[i], uy[j], ux[i + 1] - ux[i], uy[j + 1] - uy[j]);
+            Raylib.DrawTexturePro(tex, s, d, Vector2.Zero, 0f, tint);
+        }
+    }
+
+    /// <summary>What a missing or broken picture shows: a magenta box, so it is noticed and nothing crashes.</summary>
+    void Placeholder(Vector2 topLeft, float w, float h)
+    {
+        var rect = new Rectangle(topLeft.X, topLeft.Y, w, h);
+        Fill(rect, new RColor(255, 0, 255, 50));
+        float t = MathF.Max(1f, MathF.Min(w, h) * 0.06f);
+        Fill(new Rectangle(rect.X, rect.Y, w, t), new RColor(255, 0, 255, 255));
+        Fill(new Rectangle(rect.X, rect.Y + h - t, w, t), new RColor(255, 0, 255, 255));
+        Fill(new Rectangle(rect.X, rect.Y, t, h), new RColor(255, 0, 255, 255));
+        Fill(new Rectangle(rect.X + w - t, rect.Y, t, h), new RColor(255, 0, 255, 255));
+    }
+
+    void Fill(Rectangle r, RColor c)
+    {
+        if (c.A == 0) return;
+        Raylib.DrawTexturePro(atlas.WhiteTexture, atlas.WhiteRect, r, Vector2.Zero, 0f, c);
+    }
+
+    static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    void SetClip(Rectangle r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        var snapped = new Rectangle(x, y, (int)MathF.Ceiling(r.X + r.Width) - x, (int)MathF.Ceiling(r.Y + r.Height) - y);
+        if (scissorOn && snapped.X == scissor.X && snapped.Y == scissor.Y && snapped.Width == scissor.Width && snapped.Height == scissor.Height) return;
+        if (scissorOn) Raylib.EndScissorMode();
+        Raylib.BeginScissorMode((int)snapped.X, (int)snapped.Y, (int)snapped.Width, (int)snapped.Height);
+        scissor = snapped;
+        scissorOn = true;
+    }
+
+    void ClearClip()
+    {
+        if (!scissorOn) return;
+        Raylib.EndScissorMode();
+        scissorOn = false;
+    }
+
+    static RColor ToRaylib(Color c) => new(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
+
+    public void Dispose()
+    {
+        if (ReferenceEquals(TextMeasurer.Current, measurer)) TextMeasurer.Install(null);
+        textPainter.Dispose();
+        sprites.Dispose();
+        atlas.Dispose();
+    }
+}
+
+/// <summary>Text widths for layout from the fonts the window draws with, at the size they appear.</summary>
+internal sealed class PainterTextMeasurer : ITextMeasurer
+{
+    readonly TextPainter painter;
+    float scale = 1f;
+
+    public PainterTextMeasurer(TextPainter painter) => this.painter = painter;
+
+    /// <summary>Follows the interface's screen pixels per canvas unit; layouts are redone when it changes.</summary>
+    public void UpdateScale(bool force)
+    {
+        float s = 0f;
+        var canvases = CanvasRegistry.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (!canvases[i].IsActiveAndEnabled || !canvases[i].IsRootCanvas) continue;
+            s = canvases[i].ScaleFactor;
+            break;
+        }
+        if (s <= 0f) s = Screen.Width / 750f;
+        if (!force && MathF.Abs(s - scale) < 1e-4f) return;
+        scale = s;
+        TextMeasurer.Install(this);
+    }
+
+    public float MeasureWidth(ReadOnlySpan<char> text, string? fontKey, float fontSize)
+    {
+        painter.Prepare(text);
+        return painter.Measure(text, fontSize * scale) / scale;
+    }
+
+    public float LineHeight(string? fontKey, float fontSize) => TextPainter.LineHeight(fontSize);
+}

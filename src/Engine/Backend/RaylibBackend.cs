@@ -1,0 +1,244 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tofu.Engine;
+
+/// <summary>How the window host starts.</summary>
+public sealed class WindowOptions
+{
+    public int width = 450;
+    public int height = 800;
+    public string title = "Tofu Tower";
+    /// <summary>Start in full screen when the player left it so (ignored when a size is asked for).</summary>
+    public bool restoreFullScreen = true;
+    /// <summary>The game's own font folder, searched before the system's.</summary>
+    public string? fontFolder;
+    /// <summary>Language code, for which Chinese-character font to prefer.</summary>
+    public string? language;
+}
+
+/// <summary>
+/// The windowed backend: a resizable portrait window with the game letterboxed inside,
+/// mouse/touch and keys as the game's pointer and keys, focus as application pause, and
+/// the frame drawn by <see cref="FramePainter"/>.
+/// </summary>
+public sealed class RaylibBackend : IEngineBackend, IDisposable
+{
+    public const string FullScreenPrefKey = "Desktop.FullScreen";
+
+    static readonly KeyboardKey[] keyMap = BuildKeyMap();
+
+    readonly FramePainter painter;
+    PointerTracker pointer;
+    GameViewport viewport;
+    int windowW, windowH;
+    bool focused = true;
+    bool disposed;
+    string? screenshotPath;
+
+    public RaylibBackend(WindowOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Math.Max(160, options.width), Math.Max(160, options.height), options.title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The game window could not be opened (is there a display? Use --headless without one).");
+        Raylib.SetWindowMinSize(160, 284);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetTargetFPS(Math.Max(1, Application.TargetFrameRate));
+        painter = new FramePainter(options.fontFolder, options.language);
+        UpdateViewport(force: true);
+        if (options.restoreFullScreen && PlayerPrefs.GetInt(FullScreenPrefKey) == 1) SetFullScreen(true, remember: false);
+        Screen.ResolutionRequested += OnResolutionRequested;
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>The game's area in the window.</summary>
+    public GameViewport Viewport => viewport;
+
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Raised after full screen is switched on or off.</summary>
+    public event Action<bool>? FullScreenChanged;
+
+    /// <summary>False while the window is in the background or minimised (the game is paused then).</summary>
+    public bool IsFocused => focused;
+
+    public FramePainter Painter => painter;
+
+    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    public bool ScreenshotPending => screenshotPath is not null;
+
+    public void ToggleFullScreen() => SetFullScreen(!IsFullScreen, remember: true);
+
+    public void SetFullScreen(bool on, bool remember)
+    {
+        if (on != IsFullScreen) Raylib.ToggleBorderlessWindowed();
+        Screen.FullScreen = IsFullScreen;
+        if (remember)
+        {
+            PlayerPrefs.SetInt(FullScreenPrefKey, IsFullScreen ? 1 : 0);
+            PlayerPrefs.Save();
+        }
+        UpdateViewport(force: false);
+        FullScreenChanged?.Invoke(IsFullScreen);
+    }
+
+    void OnResolutionRequested(int w, int h, bool fullScreen)
+    {
+        // The window keeps its size (the player chose it); only the full-screen wish is followed.
+        if (fullScreen != IsFullScreen) SetFullScreen(fullScreen, remember: true);
+    }
+
+    void UpdateViewport(bool force)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (!force && w == windowW && h == windowH) return;
+        windowW = w;
+        windowH = h;
+        var vp = Letterbox.Fit(w, h);
+        bool scaleChanged = vp.Width != viewport.Width || vp.Height != viewport.Height;
+        viewport = vp;
+        Screen.SetSize(vp.Width, vp.Height);
+        if (scaleChanged) painter.OnScreenResized();
+    }
+
+    public void PollInput(ref InputFrame frame, Span<bool> heldKeys)
+    {
+        UpdateViewport(force: false);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool enterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && enterPressed) ToggleFullScreen();
+
+        var mouse = Raylib.GetMousePosition();
+        bool touch = Raylib.GetTouchPointCount() > 0;
+        if (touch) mouse = Raylib.GetTouchPosition(0);
+        var raw = new RawPointerState
+        {
+            position = Letterbox.WindowToGame(mouse, viewport),
+            insideGame = viewport.Contains(mouse),
+            mousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
+            mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || touch,
+            tapKeyPressed = !alt && (Raylib.IsKeyPressed(KeyboardKey.Space) || enterPressed),
+            tapKeyHeld = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter),
+        };
+        pointer.Update(raw, new Vector2(viewport.Width, viewport.Height), ref frame);
+        frame.scrollDelta = Raylib.GetMouseWheelMove();
+
+        for (int i = 1; i < keyMap.Length && i < heldKeys.Length; i++)
+            if (keyMap[i] != KeyboardKey.Null) heldKeys[i] = Raylib.IsKeyDown(keyMap[i]);
+    }
+
+    /// <summary>
+    /// Checks the window's focus; losing it pauses the game as a phone going to the background
+    /// does, regaining it resumes. Returns whether the game should run this frame.
+    /// </summary>
+    public bool UpdateFocus(Runtime runtime)
+    {
+        bool now = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (now != focused)
+        {
+            focused = now;
+            Application.IsFocused = now;
+            runtime.SetApplicationPaused(!now);
+        }
+        return focused;
+    }
+
+    public void Render(Runtime runtime)
+    {
+        Raylib.BeginDrawing();
+        painter.Paint(runtime, viewport, windowW, windowH, runOverlayDrawers: true);
+        Capture();
+    }
+
+    /// <summary>Draws the scene as it stands without running the game (while paused).</summary>
+    public void RenderStill(Runtime runtime)
+    {
+        UpdateViewport(force: false);
+        Raylib.BeginDrawing();
+        painter.Paint(runtime, viewport, windowW, windowH, runOverlayDrawers: false);
+        Capture();
+        Raylib.EndDrawing();
+    }
+
+    public void EndFrame(Runtime runtime)
+    {
+        AudioDevice.Current.Update();
+        Raylib.EndDrawing();
+    }
+
+    void Capture()
+    {
+        var path = screenshotPath;
+        if (path is null) return;
+        screenshotPath = null;
+        try
+        {
+            ScreenCapture.SaveWindowPng(path);
+            Debug.Log("Screenshot saved: " + path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"Screenshot '{path}' could not be written: {ex.Message}");
+        }
+    }
+
+    static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[(int)KeyCode.Count];
+        map[(int)KeyCode.Escape] = KeyboardKey.Escape;
+        map[(int)KeyCode.Space] = KeyboardKey.Space;
+        map[(int)KeyCode.Return] = KeyboardKey.Enter;
+        map[(int)KeyCode.KeypadEnter] = KeyboardKey.KpEnter;
+        for (int i = 0; i < 12; i++) map[(int)KeyCode.F1 + i] = KeyboardKey.F1 + i;
+        map[(int)KeyCode.LeftAlt] = KeyboardKey.LeftAlt;
+        map[(int)KeyCode.RightAlt] = KeyboardKey.RightAlt;
+        for (int i = 0; i < 26; i++) map[(int)KeyCode.A + i] = KeyboardKey.A + i;
+        for (int i = 0; i < 10; i++) map[(int)KeyCode.Alpha0 + i] = KeyboardKey.Zero + i;
+        map[(int)KeyCode.LeftArrow] = KeyboardKey.Left;
+        map[(int)KeyCode.RightArrow] = KeyboardKey.Right;
+        map[(int)KeyCode.UpArrow] = KeyboardKey.Up;
+        map[(int)KeyCode.DownArrow] = KeyboardKey.Down;
+        return map;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Screen.ResolutionRequested -= OnResolutionRequested;
+        painter.Dispose();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Saves what the window shows.</summary>
+public static unsafe class ScreenCapture
+{
+    /// <summary>The window's current back buffer as a PNG, written atomically.</summary>
+    public static void SaveWindowPng(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0 || image.Data == null) throw new IOException("the screen could not be read");
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int n = image.Width * image.Height * 4;
+            var rgba = new byte[n];
+            new ReadOnlySpan<byte>(image.Data, n).CopyTo(rgba);
+            var png = SkiaRaster.EncodePng(image.Width, image.Height, rgba);
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            AtomicFile.WriteAllBytes(full, png);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
