@@ -214,7 +214,7 @@ public static class GameDataManager
         }
         catch (Exception ex)
         {
-            Debug.Log("GameData overwrite refused: " + ex.GetType().Name);
+            LogUnusable("overwrite text", ex);
             return false;
         }
     }
@@ -242,7 +242,7 @@ public static class GameDataManager
         }
         catch (Exception ex)
         {
-            Debug.Log("GameData main copy unusable: " + ex.GetType().Name);
+            LogUnusable("main copy", ex);
         }
 
         var backup = LoadGameDataBackup(mainState);
@@ -319,7 +319,7 @@ public static class GameDataManager
         }
         catch (Exception ex)
         {
-            Debug.Log("GameData backup unusable: " + ex.GetType().Name);
+            LogUnusable("backup", ex);
         }
 
         if (mainState != LoadState.Succeeded && backupState != LoadState.NoFile) ReportLoadWarning(mainState, backupState);
@@ -370,13 +370,30 @@ public static class GameDataManager
 
     static Aes CreateCipher()
     {
-        var key = AppSettings.AesKey;
+        string key;
+        try
+        {
+            key = AppSettings.AesKey;
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new KeySettingException(ex.Message);
+        }
         // The key itself never goes into a message.
         if (key.Length != KeyLength || !Ascii.IsValid(key))
-            throw new InvalidOperationException($"The setting 'AesKey' must be {KeyLength} ASCII characters.");
+            throw new KeySettingException($"The setting 'AesKey' must be {KeyLength} ASCII characters.");
         var aes = Aes.Create();
         aes.Key = Encoding.ASCII.GetBytes(key);
         return aes;
+    }
+
+    /// <summary>A deployment fault, not damaged data: logged as an error where a load swallows it.</summary>
+    sealed class KeySettingException(string message) : InvalidOperationException(message);
+
+    static void LogUnusable(string copy, Exception ex)
+    {
+        if (ex is KeySettingException) Debug.LogError(ex.Message);
+        else Debug.Log("GameData " + copy + " unusable: " + ex.GetType().Name);
     }
 
     static void ReportLoadWarning(params LoadState[] states)

@@ -197,6 +197,27 @@ public sealed class GameDataManagerTests : IDisposable
         Assert.Equal(fail == Fail.Both ? 0 : 5, GameDataManager.GameData.playCount);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("tooShortKey")]
+    [InlineData("ÄÖÜäöüßÄÖÜäöüßÄÖ")]
+    public void ABadKeySettingIsAnErrorThatNeitherShowsTheKeyNorOverwritesTheSave(string key)
+    {
+        Put(Copy.Plays12, main: true);
+        env.Restart();
+        StorageTestEnv.UseKey(key);
+
+        Assert.Equal(0, GameDataManager.GameData.playCount);
+        var error = Assert.Single(env.Host.Errors);
+        Assert.Contains("AesKey", error);
+        if (key.Length > 0) Assert.DoesNotContain(key, error);
+        Assert.ThrowsAny<InvalidOperationException>(() => GameDataManager.SaveGameData());
+
+        StorageTestEnv.UseKey(StorageTestEnv.Key);
+        env.Restart();
+        Assert.Equal(12, GameDataManager.GameData.playCount);
+    }
+
     [Fact]
     public void OverwritingTakesOnlyAUsableTextAndRepairsIt()
     {
