@@ -135,7 +135,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public void OnBeginDrag(PointerEventData e)
     {
         if (content is null) return;
-        if (!ViewRect.ScreenToLocal(e.position, out pointerStartLocal)) return;
+        // From where the press began, so the content stays under the finger across the drag threshold.
+        if (!ViewRect.ScreenToLocal(e.pressPosition, out pointerStartLocal)) return;
         contentStartPosition = content.anchoredPosition;
         dragging = true;
     }

@@ -115,7 +115,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         if (float.IsNaN(input)) return;
         float lo = MathF.Min(minValue, maxValue), hi = MathF.Max(minValue, maxValue);
         float v = Math.Clamp(input, lo, hi);
-        if (wholeNumbers) v = MathF.Round(v);
+        if (wholeNumbers) v = MathF.Round(v, MidpointRounding.AwayFromZero);
         if (v == value) return;
         value = v;
         UpdateVisuals();
