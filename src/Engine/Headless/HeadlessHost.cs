@@ -144,13 +144,16 @@ public sealed class HeadlessHost : IEngineBackend, IDisposable
 
     void RunScript()
     {
+        if (script.Count == 0) return;
         int next = Runtime.FrameCount + 1;
         for (int i = 0; i < script.Count; i++)
         {
-            if (script[i].frame != next) continue;
-            script[i].act(this);
+            if (script[i].frame == next) script[i].act(this);
         }
-        script.RemoveAll(s => s.frame <= next);
+        for (int i = script.Count - 1; i >= 0; i--)
+        {
+            if (script[i].frame <= next) script.RemoveAt(i);
+        }
     }
 
     public void Dispose()
