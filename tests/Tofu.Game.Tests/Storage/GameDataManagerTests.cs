@@ -219,6 +219,19 @@ public sealed class GameDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheShippedKeySettingSavesAndLoadsTheRecord()
+    {
+        AppSettings.Override(null);
+        GameDataManager.GameData.highScore = 77;
+        GameDataManager.SaveGameData();
+        env.Restart();
+        Assert.Equal(77, GameDataManager.GameData.highScore);
+        Assert.Empty(env.SaveWarnings);
+        Assert.Empty(env.LoadWarnings);
+        Assert.Empty(env.Host.Errors);
+    }
+
+    [Fact]
     public void OverwritingTakesOnlyAUsableTextAndRepairsIt()
     {
         GameDataManager.GameData.playCount = 3;
