@@ -80,7 +80,7 @@ public abstract class LayoutGroup : Behaviour
         child.anchorMax = new Vector2(0f, 1f);
         child.sizeDelta = new Vector2(width, height);
         var s = child.Transform.LocalScale;
-        child.anchoredPosition = new Vector2(x + child.pivot.X * width * s.X, -y - (1f - child.pivot.Y) * height * s.Y);
+        child.AnchoredPosition = new Vector2(x + child.pivot.X * width * s.X, -y - (1f - child.pivot.Y) * height * s.Y);
     }
 
     /// <summary>A child's preferred size: its layout element, its own layout group, its text, or its current size.</summary>

@@ -10,7 +10,7 @@ public enum RectAxis { Horizontal, Vertical }
 /// the screen rectangle is game-screen pixels with the origin at the bottom left.
 /// <para>The transform's local position is the pivot's place in the parent rectangle (relative to
 /// the parent's pivot), kept in step with the anchors: moving the transform (a tween, a gauge)
-/// moves <see cref="anchoredPosition"/> by the same amount, and the anchors follow the parent's size.</para>
+/// moves <see cref="AnchoredPosition"/> by the same amount, and the anchors follow the parent's size.</para>
 /// The transform's local scale and z rotation apply about the pivot.
 /// </summary>
 public sealed class RectTransform : Component
@@ -22,8 +22,7 @@ public sealed class RectTransform : Component
     /// <summary>Pivot in 0..1 of this rectangle; (0,0) is the bottom left.</summary>
     public Vector2 pivot = new(0.5f, 0.5f);
 
-    /// <summary>Pivot offset from the anchor reference point, in canvas units.</summary>
-    public Vector2 anchoredPosition;
+    Vector2 anchoredPosition;
 
     /// <summary>Size beyond the anchors' span (the whole size when both anchors meet).</summary>
     public Vector2 sizeDelta = new(100f, 100f);
@@ -65,6 +64,23 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>Pivot offset from the anchor reference point, in canvas units (moves of the transform included).</summary>
+    public Vector2 AnchoredPosition
+    {
+        get
+        {
+            Sync(ParentLocalRect());
+            return anchoredPosition;
+        }
+        set
+        {
+            var parent = ParentLocalRect();
+            Sync(parent);
+            anchoredPosition = value;
+            Sync(parent);
+        }
+    }
+
     /// <summary>This rectangle in its own space: the pivot at the origin.</summary>
     public Rect Rect
     {
@@ -100,24 +116,24 @@ public sealed class RectTransform : Component
     /// <summary>Bottom-left corner offset from the anchor rectangle's bottom-left corner.</summary>
     public Vector2 OffsetMin
     {
-        get => anchoredPosition - sizeDelta * pivot;
+        get => AnchoredPosition - sizeDelta * pivot;
         set
         {
             var offset = value - OffsetMin;
             sizeDelta -= offset;
-            anchoredPosition += offset * (Vector2.One - pivot);
+            AnchoredPosition += offset * (Vector2.One - pivot);
         }
     }
 
     /// <summary>Top-right corner offset from the anchor rectangle's top-right corner.</summary>
     public Vector2 OffsetMax
     {
-        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
+        get => AnchoredPosition + sizeDelta * (Vector2.One - pivot);
         set
         {
             var offset = value - OffsetMax;
             sizeDelta += offset;
-            anchoredPosition += offset * pivot;
+            AnchoredPosition += offset * pivot;
         }
     }
 
@@ -135,7 +151,7 @@ public sealed class RectTransform : Component
         anchorMin = Vector2.Zero;
         anchorMax = Vector2.One;
         sizeDelta = Vector2.Zero;
-        anchoredPosition = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
     }
 
     /// <summary>The pivot's place in the parent's space (the transform's local position), anchors applied.</summary>
@@ -298,7 +314,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>
-    /// Brings the transform's local position and <see cref="anchoredPosition"/> into step:
+    /// Brings the transform's local position and <see cref="AnchoredPosition"/> into step:
     /// a move made to the transform since the last call is taken into the anchored position,
     /// then the transform is put where the anchors say.
     /// </summary>

@@ -71,7 +71,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>The content's anchored position; setting it moves the content there (and stops coasting).</summary>
     public Vector2 ContentPosition
     {
-        get => content?.anchoredPosition ?? Vector2.Zero;
+        get => content?.AnchoredPosition ?? Vector2.Zero;
         set
         {
             if (content is null) return;
@@ -137,7 +137,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         if (content is null) return;
         // From where the press began, so the content stays under the finger across the drag threshold.
         if (!ViewRect.ScreenToLocal(e.pressPosition, out pointerStartLocal)) return;
-        contentStartPosition = content.anchoredPosition;
+        contentStartPosition = content.AnchoredPosition;
         dragging = true;
     }
 
@@ -146,7 +146,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         if (!dragging || content is null) return;
         if (!ViewRect.ScreenToLocal(e.position, out var local)) return;
         var pos = contentStartPosition + (local - pointerStartLocal);
-        var offset = CalculateOffset(pos - content.anchoredPosition);
+        var offset = CalculateOffset(pos - content.AnchoredPosition);
         pos += offset;
         if (movementType == MovementType.Elastic)
         {
@@ -163,11 +163,11 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (content is null) return;
         float d = e.scrollDelta * scrollSensitivity;
-        var pos = content.anchoredPosition;
+        var pos = content.AnchoredPosition;
         // The wheel scrolls vertically when it can, sideways otherwise.
         if (vertical) pos.Y -= d;
         else if (horizontal) pos.X += d;
-        if (movementType == MovementType.Clamped) pos += CalculateOffset(pos - content.anchoredPosition);
+        if (movementType == MovementType.Clamped) pos += CalculateOffset(pos - content.AnchoredPosition);
         SetContentAnchoredPosition(pos);
     }
 
@@ -180,7 +180,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         var offset = CalculateOffset(Vector2.Zero);
         if (!dragging && (offset != Vector2.Zero || velocity != Vector2.Zero) && dt > 0f)
         {
-            var pos = content.anchoredPosition;
+            var pos = content.AnchoredPosition;
             for (int axis = 0; axis < 2; axis++)
             {
                 bool enabled = axis == 0 ? horizontal : vertical;
@@ -207,7 +207,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             }
             if (movementType == MovementType.Clamped)
             {
-                var clampOffset = CalculateOffset(pos - content.anchoredPosition);
+                var clampOffset = CalculateOffset(pos - content.AnchoredPosition);
                 pos += clampOffset;
                 if (clampOffset.X != 0f) velocity.X = 0f;
                 if (clampOffset.Y != 0f) velocity.Y = 0f;
@@ -215,7 +215,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             SetContentAnchoredPosition(pos);
         }
 
-        var now = content.anchoredPosition;
+        var now = content.AnchoredPosition;
         if (dragging && inertia && dt > 0f && hasPrev)
         {
             var fresh = (now - prevPosition) / dt;
@@ -233,10 +233,10 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     void SetContentAnchoredPosition(Vector2 pos)
     {
         if (content is null) return;
-        var cur = content.anchoredPosition;
+        var cur = content.AnchoredPosition;
         if (!horizontal) pos.X = cur.X;
         if (!vertical) pos.Y = cur.Y;
-        content.anchoredPosition = pos;
+        content.AnchoredPosition = pos;
     }
 
     // --------------------------------------------------------------------- bounds
@@ -309,10 +309,10 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         float target = viewMin - value * MathF.Max(0f, hidden);
         float shift = target - contentMin;
         if (MathF.Abs(shift) < 0.001f) return;
-        var pos = content.anchoredPosition;
+        var pos = content.AnchoredPosition;
         if (axis == 0) pos.X += shift;
         else pos.Y += shift;
-        content.anchoredPosition = pos;
+        content.AnchoredPosition = pos;
     }
 
     static float RubberDelta(float overStretching, float viewSize) =>

@@ -115,7 +115,7 @@ public sealed class ButtonTests
         Ui.Gesture(host, start, start + new Vector2(0, travel / 2), start + new Vector2(0, travel));
 
         Assert.Equal(expected, clicks);
-        Assert.Equal(expected == 0, content.anchoredPosition.Y > 0f);
+        Assert.Equal(expected == 0, content.AnchoredPosition.Y > 0f);
         Assert.Empty(host.Errors);
     }
 

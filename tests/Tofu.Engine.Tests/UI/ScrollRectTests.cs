@@ -28,9 +28,9 @@ public sealed class ScrollRectTests
         host.Step();
         var p = Ui.Screen(new Vector2(0, -200));
         Ui.Gesture(host, p, p + new Vector2(0, 30), p + new Vector2(0, 60), p + new Vector2(0, 90), p + new Vector2(0, 120));
-        float atRelease = content.anchoredPosition.Y;
+        float atRelease = content.AnchoredPosition.Y;
         host.Step(10);
-        float later = content.anchoredPosition.Y;
+        float later = content.AnchoredPosition.Y;
         float speedEarly = scroll.Velocity.Y;
         host.Step(30);
         float speedLate = scroll.Velocity.Y;
@@ -39,7 +39,7 @@ public sealed class ScrollRectTests
         Assert.True(speedEarly > speedLate && speedLate >= 0f, $"speed {speedEarly} then {speedLate}");
         host.Step(600);
         Assert.Equal(0f, scroll.Velocity.Y);
-        Assert.InRange(content.anchoredPosition.Y, 0f, 1400f);
+        Assert.InRange(content.AnchoredPosition.Y, 0f, 1400f);
         Assert.Empty(host.Errors);
     }
 
@@ -60,13 +60,13 @@ public sealed class ScrollRectTests
         host.Step();
         host.PointerMove(p - new Vector2(0, 300));
         host.Step();
-        float pulled = -content.anchoredPosition.Y;
+        float pulled = -content.AnchoredPosition.Y;
         host.PointerUp();
         host.StepSeconds(2f);
 
         Assert.True(pulled >= minPulled && pulled <= 300f, $"pulled {pulled}");
         if (movement == MovementType.Elastic) Assert.True(pulled < 300f, "the elastic edge gives less than the pointer moved");
-        Assert.Equal(expectedAtRest, -content.anchoredPosition.Y, 2);
+        Assert.Equal(expectedAtRest, -content.AnchoredPosition.Y, 2);
         Assert.Empty(host.Errors);
     }
 
@@ -80,10 +80,10 @@ public sealed class ScrollRectTests
         var (scroll, content) = Build(MovementType.Clamped);
         host.Step();
         scroll.VerticalNormalizedPosition = normalized;
-        Assert.Equal(contentY, content.anchoredPosition.Y, 2);
+        Assert.Equal(contentY, content.AnchoredPosition.Y, 2);
         Assert.Equal(normalized, scroll.VerticalNormalizedPosition, 4);
         host.Step(5);
-        Assert.Equal(contentY, content.anchoredPosition.Y, 2);
+        Assert.Equal(contentY, content.AnchoredPosition.Y, 2);
     }
 
     [Fact]
@@ -93,10 +93,10 @@ public sealed class ScrollRectTests
         var (scroll, content) = Build(MovementType.Clamped);
         var inside = Ui.Button(content, "Inside", Vector2.Zero, new Vector2(100, 100));
         inside.RectTransform.anchorMin = inside.RectTransform.anchorMax = new Vector2(0.5f, 1f);
-        inside.RectTransform.anchoredPosition = new Vector2(0, -100);
+        inside.RectTransform.AnchoredPosition = new Vector2(0, -100);
         var below = Ui.Button(content, "Below", Vector2.Zero, new Vector2(100, 100));
         below.RectTransform.anchorMin = below.RectTransform.anchorMax = new Vector2(0.5f, 1f);
-        below.RectTransform.anchoredPosition = new Vector2(0, -800);
+        below.RectTransform.AnchoredPosition = new Vector2(0, -800);
         host.Step();
 
         var hits = new List<UiHit>();

@@ -20,7 +20,7 @@ static class Ui
         var go = new GameObject(name);
         go.Transform.SetParent(parent.Transform, false);
         var rt = go.GetRectTransform();
-        rt.anchoredPosition = position;
+        rt.AnchoredPosition = position;
         rt.sizeDelta = size;
         return rt;
     }
