@@ -66,6 +66,9 @@ public static class GameBootstrap
         DialogManager.ResetAll();
         OverwrapDialogManager.ResetAll();
         FadeManager.singleSceneLoader = LoadOnlyScene;
+        // Losing both copies of the progress tells the player; subscribed once however often the game starts.
+        GameDataManager.SaveFailed -= SaveFailedDialogManager.ShowDialog;
+        GameDataManager.SaveFailed += SaveFailedDialogManager.ShowDialog;
     }
 
     static void LoadOnlyScene(string sceneName)

@@ -36,13 +36,15 @@ public sealed class BackKeyTests
     {
         using var host = StartAtMain();
         PressBack(host);
-        var dialog = SceneManager.FindFirstObjectByType<ApplicationExitConfirmDialogManager>()!;
-        dialog.OnHide();
-        dialog.OnHide(); // a second press while hiding is ignored
+        TapOn(host, "CancelButton");
+        // A second tap while it hides is ignored: nothing else is popped or closed twice.
+        SceneManager.FindFirstObjectByType<ApplicationExitConfirmDialogManager>()?.OnHide();
         Assert.Equal(0, Back.Count);
         host.StepSeconds(1.5f);
         Assert.False(ExitDialogOpen);
         Assert.False(DialogManager.isShowing);
+        PressBack(host);
+        Assert.True(ExitDialogOpen);
         Assert.Empty(host.Errors);
     }
 
@@ -51,8 +53,9 @@ public sealed class BackKeyTests
     {
         using var host = StartAtMain();
         PressBack(host);
-        SceneManager.FindFirstObjectByType<ApplicationExitConfirmDialogManager>()!.OnExit();
+        TapOn(host, "ExitButton");
         Assert.True(host.Runtime.QuitRequested);
+        Assert.Empty(host.Errors);
     }
 
     [Fact]

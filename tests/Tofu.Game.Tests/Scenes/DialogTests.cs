@@ -59,4 +59,27 @@ public sealed class DialogTests
         Assert.False(DialogManager.isShowing);
         Assert.Empty(host.Errors);
     }
+
+    [Fact]
+    public void ASaveThatLosesBothCopiesOpensTheSaveFailedDialog()
+    {
+        using var host = StartAtMain();
+        _ = GameDataManager.GameData;
+        AtomicFile.FaultHook = (_, _) => throw new IOException("No space left on device");
+        try
+        {
+            GameDataManager.SaveGameData();
+        }
+        finally
+        {
+            AtomicFile.FaultHook = null;
+        }
+        host.Step(2);
+        Assert.True(SceneManager.IsLoaded("SaveFailedDialog"));
+        Assert.Equal("(IOException / IOException)", ((Text)GameObject.Find("Reason")!.GetComponent<Text>()!).text);
+        TapOn(host, "CloseButton");
+        host.StepSeconds(0.5f);
+        Assert.False(SceneManager.IsLoaded("SaveFailedDialog"));
+        Assert.Empty(host.Errors);
+    }
 }

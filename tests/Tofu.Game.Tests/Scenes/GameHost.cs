@@ -40,6 +40,15 @@ internal static class GameHost
         host.StepSeconds(settleSeconds);
     }
 
+    /// <summary>Taps the middle of the named interface element, as a player would, and plays a frame after the release.</summary>
+    public static void TapOn(HeadlessHost host, string elementName)
+    {
+        var element = GameObject.Find(elementName);
+        Assert.True(element is not null, elementName + " is not on screen");
+        host.Tap(element!.GetRectTransform().ScreenRect.Center);
+        host.Step(3);
+    }
+
     public static void Open(HeadlessHost host, GameScenes dialog, SceneType type = SceneType.Default)
     {
         Transitions.LoadSceneAdditive(dialog, type);

@@ -1,14 +1,20 @@
+using System.Numerics;
 using Tofu.Engine;
+using Tofu.Game.UI;
 
 namespace Tofu.Game;
 
 /// <summary>
-/// Empty stand-ins for the scenes whose real builder is not registered yet, so every transition
-/// and dialog can be opened: a screen shows its name and a way back to the title screen, a
-/// dialog its name and a close button.
+/// Stand-ins for the scenes whose real builder is not registered yet, so every transition and
+/// dialog can be opened: a screen shows its name and a way back to the title screen, a dialog
+/// its name and a close button. The title screen's stand-in lists every scene to open it.
 /// </summary>
 public static class PlaceholderScenes
 {
+    public const int ScreenSortingOrder = 0;
+    public const int DialogSortingOrder = 100;
+    public const int OverwrapSortingOrder = 150;
+
     public static void RegisterMissing(SceneRegistry scenes)
     {
         foreach (var scene in Enum.GetValues<GameScenes>())
@@ -23,14 +29,81 @@ public static class PlaceholderScenes
 
     static void Build(GameScenes scene)
     {
-        var go = new GameObject(scene.SceneName());
+        if (scene == GameScenes.Main) BuildMain();
+        else if (scene.IsScreen()) BuildScreen(scene);
+        else BuildDialog(scene);
+    }
+
+    static Transform ScreenBase(GameScenes scene, out Canvas canvas)
+    {
+        canvas = GameUI.CreateCanvas(scene.SceneName(), ScreenSortingOrder);
+        GameUI.Fill(canvas.Transform, "Background", Palette.Cream, blocksTaps: false);
+        return canvas.Transform;
+    }
+
+    static void BuildScreen(GameScenes scene)
+    {
+        var root = ScreenBase(scene, out var canvas);
+        var screen = canvas.GameObject.AddComponent<PlaceholderScreen>();
+        screen.scene = scene;
+        GameUI.Picture(root, "Tofu", GameUI.TofuSprite, new Vector2(260f, 195f), new Vector2(0f, 140f));
+        GameUI.Title(root, scene.SceneName(), new Vector2(0f, -40f));
+        GameUI.Label(root, "ComingSoon", UiWords.GetWordUI(UiWords.ComingSoon), 34f, Palette.SoftInk,
+            new Vector2(600f, 60f), new Vector2(0f, -120f), TextAnchor.MiddleCenter, FontStyle.Normal);
+        GameUI.Button(root, "BackButton", UiWords.GetWordUI(UiWords.Back), new Vector2(260f, 100f), new Vector2(170f, 110f),
+            ButtonStyle.Plain, screen.OnBack, "back", new Vector2(0f, 0f));
+    }
+
+    /// <summary>The title screen's stand-in: a button for every other scene.</summary>
+    static void BuildMain()
+    {
+        var root = ScreenBase(GameScenes.Main, out var canvas);
+        canvas.GameObject.AddComponent<PlaceholderScreen>().scene = GameScenes.Main;
+        GameUI.Picture(root, "Tofu", GameUI.TofuSprite, new Vector2(150f, 112f), new Vector2(-250f, -95f), new Vector2(0.5f, 1f));
+        GameUI.Title(root, "Tofu Tower", new Vector2(40f, -95f), 480f, new Vector2(0.5f, 1f));
+
+        const int columns = 3;
+        var cell = new Vector2(232f, 62f);
+        var step = new Vector2(240f, 70f);
+        int index = 0;
+        foreach (var scene in Enum.GetValues<GameScenes>())
+        {
+            if (scene is GameScenes.TransitionManager or GameScenes.SplashScreen or GameScenes.Main) continue;
+            int col = index % columns, row = index / columns;
+            var pos = new Vector2((col - (columns - 1) * 0.5f) * step.X, -190f - row * step.Y);
+            var s = scene;
+            bool isScreen = scene.IsScreen();
+            GameUI.Button(root, "Open" + scene.SceneName(), scene.SceneName(), cell, pos,
+                isScreen ? ButtonStyle.Primary : DialogQueues.QueueOf(scene) == DialogQueueKind.Overwrap ? ButtonStyle.Secondary : ButtonStyle.Confirm,
+                () => Open(s), null, new Vector2(0.5f, 1f)).GetComponentInChildren<Text>()!.fontSize = 19f;
+            index++;
+        }
+    }
+
+    static void Open(GameScenes scene)
+    {
         if (scene.IsScreen())
         {
-            go.AddComponent<PlaceholderScreen>().scene = scene;
+            if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(scene);
         }
         else
         {
-            go.AddComponent<PlaceholderDialogManager>().scene = scene;
+            DialogQueues.Show(scene);
         }
+    }
+
+    static void BuildDialog(GameScenes scene)
+    {
+        int order = DialogQueues.QueueOf(scene) == DialogQueueKind.Overwrap ? OverwrapSortingOrder : DialogSortingOrder;
+        var frame = GameUI.Dialog(scene.SceneName(), new Vector2(580f, 420f), order);
+        var manager = frame.Canvas.GameObject.AddComponent<PlaceholderDialogManager>();
+        manager.scene = scene;
+        manager.dialogAnimator = frame.Animator;
+        var content = frame.Content;
+        GameUI.Title(content, scene.SceneName(), new Vector2(0f, 110f), 540f).fontSize = 40f;
+        GameUI.Label(content, "ComingSoon", UiWords.GetWordUI(UiWords.ComingSoon), 30f, Palette.SoftInk,
+            new Vector2(520f, 60f), new Vector2(0f, 20f), TextAnchor.MiddleCenter, FontStyle.Normal);
+        GameUI.Button(content, "CloseButton", UiWords.GetWordUI(UiWords.Close), new Vector2(280f, 96f), new Vector2(0f, -115f),
+            ButtonStyle.Plain, manager.OnClose, "close");
     }
 }

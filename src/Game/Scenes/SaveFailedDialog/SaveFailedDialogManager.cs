@@ -13,6 +13,7 @@ public sealed class SaveFailedDialogManager : DialogManagerParent
     /// <summary>The errors of the two writes, read from the scene cache when the dialog opens.</summary>
     public Exception? exceptionMain;
     public Exception? exceptionBackup;
+    public Text? reasonText;
 
     /// <summary>Queues the dialog; when its turn comes the two errors wait for it in the scene cache.</summary>
     public static void ShowDialog(Exception? exceptionMain, Exception? exceptionBackup) =>
@@ -27,6 +28,7 @@ public sealed class SaveFailedDialogManager : DialogManagerParent
         base.Awake();
         exceptionMain = LocalCacheManager.Exists(ExceptionMainTag) ? LocalCacheManager.Load<Exception?>(ExceptionMainTag) : null;
         exceptionBackup = LocalCacheManager.Exists(ExceptionBackupTag) ? LocalCacheManager.Load<Exception?>(ExceptionBackupTag) : null;
+        if (reasonText is not null) reasonText.text = Reason;
         if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(Hide);
     }
 
