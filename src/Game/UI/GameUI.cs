@@ -89,7 +89,7 @@ public static class GameUI
         rt.anchorMin = a;
         rt.anchorMax = a;
         rt.sizeDelta = size;
-        rt.anchoredPosition = position;
+        rt.AnchoredPosition = position;
         return rt;
     }
 

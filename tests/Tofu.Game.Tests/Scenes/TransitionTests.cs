@@ -155,4 +155,18 @@ public sealed class TransitionTests
         Assert.Empty(host.Errors);
         Assert.Contains(host.Warnings, w => w.Contains("SettingsDialog is not loaded"));
     }
+
+    [Fact]
+    public void SteadyFramesWithAFadeAndAnOpenDialogAllocateNothing()
+    {
+        using var host = StartAtMain();
+        PressBack(host);
+        FadeManager.Instance!.FadeOut(10f, null);
+        host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Empty(host.Errors);
+    }
 }
