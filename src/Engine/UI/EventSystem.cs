@@ -83,8 +83,13 @@ public sealed class EventSystem : IUiRaycaster
     /// <summary>The event system of the running engine; null before the first canvas is enabled.</summary>
     public static EventSystem? Current => current is not null && current.runtime == Runtime.CurrentOrNull ? current : null;
 
-    /// <summary>In game-screen pixels. A press moving less than this stays a tap.</summary>
+    /// <summary>
+    /// A press moving less than this stays a tap. In pixels of the 1334-pixel-high reference screen,
+    /// scaled with the game screen so that a small window and a large one feel the same.
+    /// </summary>
     public static float DragThreshold { get; set; } = 10f;
+
+    static float ThresholdPixels => MathF.Max(2f, DragThreshold * Screen.Height / 1334f);
 
     /// <summary>When false the interface ignores the pointer (transitions block input this way).</summary>
     public bool Enabled { get; set; } = true;
@@ -151,8 +156,8 @@ public sealed class EventSystem : IUiRaycaster
         if (scroll != 0f)
         {
             pointer.scrollDelta = scroll;
-            var h = FindHandler<IScrollHandler>(top, out _);
-            h?.OnScroll(pointer);
+            if (FindHandler<IScrollHandler>(top, out var scrollGo) is not null && scrollGo is not null)
+                Execute<IScrollHandler>(scrollGo, pointer, static (h, e) => h.OnScroll(e));
             pointer.scrollDelta = 0f;
         }
         lastPosition = pos;
@@ -169,11 +174,11 @@ public sealed class EventSystem : IUiRaycaster
         GameObject? pressGo = downGo;
         if (down is null) FindHandler<IPointerClickHandler>(top, out pressGo);
         pointer.pointerPress = pressGo;
-        down?.OnPointerDown(pointer);
+        if (down is not null && downGo is not null) Execute<IPointerDownHandler>(downGo, pointer, static (h, e) => h.OnPointerDown(e));
         var drag = FindHandler<IDragHandler>(top, out var dragGo);
         pointer.pointerDrag = dragGo;
         if (drag is not null && dragGo is not null)
-            GetHandler<IInitializePotentialDragHandler>(dragGo)?.OnInitializePotentialDrag(pointer);
+            Execute<IInitializePotentialDragHandler>(dragGo, pointer, static (h, e) => h.OnInitializePotentialDrag(e));
     }
 
     void Hold(Vector2 pos)
@@ -181,22 +186,22 @@ public sealed class EventSystem : IUiRaycaster
         var dragGo = pointer.pointerDrag;
         if (dragGo is null || !Alive(dragGo)) return;
         bool moved = pointer.useDragThreshold
-            ? Vector2.Distance(pos, pointer.pressPosition) >= DragThreshold
+            ? Vector2.Distance(pos, pointer.pressPosition) >= ThresholdPixels
             : pointer.delta != Vector2.Zero;
         if (!pointer.dragging && moved)
         {
             pointer.dragging = true;
-            GetHandler<IBeginDragHandler>(dragGo)?.OnBeginDrag(pointer);
+            Execute<IBeginDragHandler>(dragGo, pointer, static (h, e) => h.OnBeginDrag(e));
             if (pointer.pointerPress is { } press && press != dragGo)
             {
                 // The drag belongs to a parent (a scroll view): the pressed button lets go and will not click.
-                if (Alive(press)) GetHandler<IPointerUpHandler>(press)?.OnPointerUp(pointer);
+                if (Alive(press)) Execute<IPointerUpHandler>(press, pointer, static (h, e) => h.OnPointerUp(e));
                 pointer.pointerPress = null;
             }
             pointer.eligibleForClick = false;
         }
         if (pointer.dragging && pointer.delta != Vector2.Zero && Alive(dragGo))
-            GetHandler<IDragHandler>(dragGo)?.OnDrag(pointer);
+            Execute<IDragHandler>(dragGo, pointer, static (h, e) => h.OnDrag(e));
     }
 
     void Release(GameObject? top)
@@ -204,21 +209,21 @@ public sealed class EventSystem : IUiRaycaster
         var press = pointer.pointerPress;
         if (press is not null && Alive(press))
         {
-            GetHandler<IPointerUpHandler>(press)?.OnPointerUp(pointer);
+            Execute<IPointerUpHandler>(press, pointer, static (h, e) => h.OnPointerUp(e));
             FindHandler<IPointerClickHandler>(top, out var clickGo);
             if (pointer.eligibleForClick && clickGo == press)
-                GetHandler<IPointerClickHandler>(press)?.OnPointerClick(pointer);
+                Execute<IPointerClickHandler>(press, pointer, static (h, e) => h.OnPointerClick(e));
         }
         if (pointer.dragging && pointer.pointerDrag is { } drag && Alive(drag))
-            GetHandler<IEndDragHandler>(drag)?.OnEndDrag(pointer);
+            Execute<IEndDragHandler>(drag, pointer, static (h, e) => h.OnEndDrag(e));
         pointer.ResetPress();
         pressActive = false;
     }
 
     void CancelPress()
     {
-        if (pointer.pointerPress is { } press && Alive(press)) GetHandler<IPointerUpHandler>(press)?.OnPointerUp(pointer);
-        if (pointer.dragging && pointer.pointerDrag is { } drag && Alive(drag)) GetHandler<IEndDragHandler>(drag)?.OnEndDrag(pointer);
+        if (pointer.pointerPress is { } press && Alive(press)) Execute<IPointerUpHandler>(press, pointer, static (h, e) => h.OnPointerUp(e));
+        if (pointer.dragging && pointer.pointerDrag is { } drag && Alive(drag)) Execute<IEndDragHandler>(drag, pointer, static (h, e) => h.OnEndDrag(e));
         pointer.ResetPress();
         pressActive = false;
     }
@@ -227,12 +232,28 @@ public sealed class EventSystem : IUiRaycaster
     {
         FindHandler<IPointerEnterHandler>(top, out var enterGo);
         if (enterGo == hovered) return;
-        if (hovered is not null && Alive(hovered)) GetHandler<IPointerExitHandler>(hovered)?.OnPointerExit(pointer);
+        if (hovered is not null && Alive(hovered)) Execute<IPointerExitHandler>(hovered, pointer, static (h, e) => h.OnPointerExit(e));
         hovered = enterGo;
-        if (enterGo is not null) GetHandler<IPointerEnterHandler>(enterGo)?.OnPointerEnter(pointer);
+        if (enterGo is not null) Execute<IPointerEnterHandler>(enterGo, pointer, static (h, e) => h.OnPointerEnter(e));
     }
 
     static bool Alive(GameObject go) => EngineObject.Exists(go) && go.ActiveInHierarchy;
+
+    /// <summary>
+    /// Calls every enabled handler of the kind on the object, in component order (a scroll view and a
+    /// page snapper on one object both hear the drag). A handler that throws is logged; the rest still run.
+    /// </summary>
+    static void Execute<T>(GameObject go, PointerEventData e, Action<T, PointerEventData> call) where T : class
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not T t || c.destroyed || c is Behaviour { IsActiveAndEnabled: false }) continue;
+            try { call(t, e); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
+    }
 
     /// <summary>The first enabled handler on the object.</summary>
     static T? GetHandler<T>(GameObject go) where T : class

@@ -63,7 +63,7 @@ public static class TextMeasurer
     public static ITextMeasurer Current
     {
         get => current ?? EstimatingTextMeasurer.Instance;
-        set => current = value;
+        set => Install(value);
     }
 
     /// <summary>Bumped whenever the measurer changes, so that cached layouts are redone.</summary>

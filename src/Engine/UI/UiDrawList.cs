@@ -158,8 +158,9 @@ public static class UiDrawList
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         float det = m.M11 * m.M22 - m.M12 * m.M21;
-        float rot = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
-        bool flipY = det < 0f;
+        // A mirrored element is reported as flipped in x, with the rotation of its unmirrored x axis.
+        bool flipX = det < 0f;
+        float rot = flipX ? MathF.Atan2(-m.M12, -m.M11) * 180f / MathF.PI : MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         var pivotScreen = new Vector2(m.M31, m.M32);
         float w = r.width * sx, h = r.height * sy;
         var pivot = node.pivot;
@@ -178,8 +179,8 @@ public static class UiDrawList
             pivot = pivot,
             rotation = MathF.Abs(rot) < 1e-4f ? 0f : rot,
             scale = new Vector2(sx, sy),
-            flipX = false,
-            flipY = flipY,
+            flipX = flipX,
+            flipY = false,
             color = c,
             groupAlpha = alpha,
             clip = clip,

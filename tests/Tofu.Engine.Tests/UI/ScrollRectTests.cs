@@ -4,6 +4,29 @@ namespace Tofu.Engine.Tests.UI;
 
 public sealed class ScrollRectTests
 {
+    sealed class DragWatcher : Behaviour, IBeginDragHandler, IEndDragHandler
+    {
+        public readonly List<string> seen = new();
+        public void OnBeginDrag(PointerEventData e) => seen.Add("begin");
+        public void OnEndDrag(PointerEventData e) => seen.Add("end");
+    }
+
+    [Fact]
+    public void AnotherComponentBesideTheScrollViewHearsTheSameDrag()
+    {
+        using var host = new HeadlessHost();
+        var (scroll, content) = Build(MovementType.Clamped);
+        var watcher = scroll.GameObject.AddComponent<DragWatcher>();
+        scroll.inertia = false;
+        host.Step();
+        var p = Ui.Screen(Vector2.Zero);
+        Ui.Gesture(host, p, p + new Vector2(0, 50), p + new Vector2(0, 100));
+
+        Assert.Equal(new[] { "begin", "end" }, watcher.seen);
+        Assert.Equal(100f, content.AnchoredPosition.Y, 2);
+        Assert.Empty(host.Errors);
+    }
+
     // A 600×600 viewport at the centre showing the top of a 600×2000 list anchored to its top.
     static (ScrollRect scroll, RectTransform content) Build(MovementType movement)
     {
