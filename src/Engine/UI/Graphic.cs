@@ -36,9 +36,6 @@ public class Graphic : Behaviour, IColorTarget
     }
 
     protected internal override void Awake() => rectTransform = GameObject.GetRectTransform();
-
-    /// <summary>Sets the colour; kept for code that crossfades with a duration (the change is immediate).</summary>
-    public void CrossFadeColor(Color target) => color = target;
 }
 
 /// <summary>A plain coloured rectangle (panels, backdrops, click blockers).</summary>

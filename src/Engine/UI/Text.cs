@@ -135,8 +135,6 @@ public class Text : Graphic
     int layoutMeasurer = -1;
     bool layoutRich;
 
-    public Text() => raycastTarget = true;
-
     /// <summary>The characters shown, tags removed.</summary>
     public string DisplayText
     {
