@@ -11,8 +11,11 @@ namespace Tofu.Game;
 /// 16-byte IV followed by the AES-128-CBC (PKCS#7) ciphertext of a UTF-8 JSON array. A table is
 /// decrypted and parsed on its first request and kept for the run; the records are shared by
 /// every caller.
+/// The component lives with the other game-wide managers in the root scene; the tables are
+/// reached through the static operations, so code that runs before or without that scene
+/// (start-up checks, tests) reads the same cache.
 /// </summary>
-public sealed class SpreadsheetDataManager : Behaviour
+public sealed class SpreadsheetDataManager : SingletonBehaviour<SpreadsheetDataManager>
 {
     /// <summary>Decoded tables by name. The shipped tables never change during a run, so one cache serves every scene.</summary>
     static readonly Dictionary<string, object> dataDictionary = new(StringComparer.Ordinal);
