@@ -1,0 +1,127 @@
+using System.Numerics;
+using Tofu.Engine;
+using Tofu.Toolkit;
+
+namespace Tofu.Game;
+
+/// <summary>
+/// Carries the game camera: fits its size to the screen's shape, climbs one block per landing with
+/// an eased move, and lets the background sink a little slower than the stack.
+/// </summary>
+public sealed class CameraPivot : Behaviour
+{
+    /// <summary>Height ÷ width of the reference screen (1334 × 750).</summary>
+    public const float ReferenceAspect = 1.7786666f;
+
+    public float cameraMoveTime = 0.2f;
+    public float backgroundScrollMagnification = 0.01f;
+    public float backgroundScrollMaxSize = -10f;
+    public float size = 6.67f;
+    public Animator? animator;
+    public Camera? targetCamera;
+    public Transform? backgroundTransform;
+    public float sizeMagnification = 1f;
+    public float initializeSize;
+    public float backgroundMagnification = 1f;
+    public float? climbHeight;
+
+    public float CameraMoveTime => cameraMoveTime;
+    public float Size => size;
+    public Animator? Animator => animator;
+    public Camera? Camera => targetCamera;
+    public float SizeMagnification => sizeMagnification;
+
+    protected override void Awake()
+    {
+        initializeSize = size * sizeMagnification;
+    }
+
+    protected override void Start()
+    {
+        float r = (Screen.Height / (float)Math.Max(1, Screen.Width)) / ReferenceAspect;
+        sizeMagnification = r;
+        initializeSize = size * r;
+        if (r < 1f)
+        {
+            backgroundMagnification = r;
+            var p = Transform.Position;
+            Transform.Position = new Vector3(p.X, p.Y * r, p.Z);
+        }
+        Apply();
+    }
+
+    protected override void LateUpdate() => Apply();
+
+    void Apply()
+    {
+        float cameraSize = sizeMagnification * size;
+        if (targetCamera is not null) targetCamera.orthographicSize = cameraSize;
+        if (backgroundTransform is not null && initializeSize > 0f)
+        {
+            float s = cameraSize / initializeSize * backgroundMagnification;
+            backgroundTransform.LocalScale = new Vector3(s, s, 1f);
+        }
+    }
+
+    public void Climb(float diff) => Climb(diff, cameraMoveTime);
+
+    /// <summary>Climbs by <paramref name="diff"/>; climbs add up on the target even while an earlier move runs.</summary>
+    public void Climb(float diff, float time)
+    {
+        float target = (climbHeight ?? Transform.Position.Y) + diff;
+        climbHeight = target;
+        Move(target, time);
+        if (backgroundTransform is not null)
+        {
+            float b = backgroundTransform.LocalPosition.Y - backgroundScrollMagnification * diff;
+            MoveBackground(MathF.Max(b, backgroundScrollMaxSize), time);
+        }
+    }
+
+    /// <summary>Moves the pivot's world height to <paramref name="position"/> over <paramref name="time"/> scaled seconds.</summary>
+    public void Move(float position, float time)
+    {
+        float from = Transform.Position.Y;
+        if (!(time > 0f))
+        {
+            SetHeight(position);
+            return;
+        }
+        this.CallLerp(time, p => SetHeight(from + (position - from) * Ease(p)));
+    }
+
+    /// <summary>Moves the background's local height to <paramref name="position"/> over <paramref name="time"/> scaled seconds.</summary>
+    public void MoveBackground(float position, float time)
+    {
+        var bg = backgroundTransform;
+        if (bg is null) return;
+        float from = bg.LocalPosition.Y;
+        if (!(time > 0f))
+        {
+            SetLocalY(bg, position);
+            return;
+        }
+        this.CallLerp(time, p => { if (EngineObject.Exists(bg)) SetLocalY(bg, from + (position - from) * Ease(p)); });
+    }
+
+    public void ChangeSize(float value) => size = value;
+
+    /// <summary>The climb's ease: slow in, slow out.</summary>
+    public static float Ease(float p)
+    {
+        p = Math.Clamp(p, 0f, 1f);
+        return -(MathF.Cos(MathF.PI * p) - 1f) / 2f;
+    }
+
+    void SetHeight(float y)
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, y, p.Z);
+    }
+
+    static void SetLocalY(Transform t, float y)
+    {
+        var p = t.LocalPosition;
+        t.LocalPosition = new Vector3(p.X, y, p.Z);
+    }
+}
