@@ -39,7 +39,9 @@ public sealed class TableFixture : IDisposable
     {
         using var aes = Aes.Create();
         aes.Key = Encoding.ASCII.GetBytes(key);
-        var iv = RandomNumberGenerator.GetBytes(16);
+        // A fixed IV per text keeps the wrong-key cases repeatable (a random one would now and then
+        // decrypt to valid padding and fail later, with another message).
+        var iv = SHA256.HashData(Encoding.UTF8.GetBytes(key + json))[..16];
         var cipher = aes.EncryptCbc(Encoding.UTF8.GetBytes(json), iv, PaddingMode.PKCS7);
         return Convert.ToBase64String(iv.Concat(cipher).ToArray());
     }
