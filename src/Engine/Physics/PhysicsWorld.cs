@@ -1,18 +1,656 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+using World = nkast.Aether.Physics2D.Dynamics.World;
+
 namespace Tofu.Engine;
 
-/// <summary>The 2D physics world of one runtime. (Filled in by the physics module.)</summary>
+/// <summary>
+/// The 2D physics world of one runtime, behind the engine's own body, collider and contact types.
+/// Each physics step: bodies whose objects were moved are teleported, colliders follow their objects,
+/// the simulation runs, positions are written back to the objects, and the contacts that began are
+/// reported afterwards in a fixed order (<see cref="DispatchContacts"/>).
+/// </summary>
 public sealed class PhysicsWorld
 {
+    const float DegToRad = MathF.PI / 180f;
+    const float RadToDeg = 180f / MathF.PI;
+
+    // Bodies frozen in place stay dynamic (so they keep touching static colliders and keep their
+    // contacts) but carry so much mass that nothing they meet can push them.
+    const float FrozenMass = 1e6f;
+
+    // Smaller boxes would be degenerate for the solver (e.g. a collider scaled to 0 while it pops in).
+    const float MinimumExtent = 0.005f;
+
     readonly Runtime runtime;
+    readonly World world;
+    readonly List<Rigidbody2D> bodies = new(64);
+    readonly List<Collider2D> colliders = new(128);
+    readonly uint[] layerMasks = new uint[32];
+    readonly List<Collision2D> reports = new(32);
+    ContactRecord[] records = new ContactRecord[32];
+    int recordCount;
+    int reportsUsed;
+    int nextSequence = 1;
+    int matrixVersion;
+    float stepLength = 0.02f;
+    bool stepping;
 
-    internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
+    internal PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        // Gravity is applied per body (it has its own scale), so the library's own is off.
+        world = new World(AVector2.Zero);
+        world.ContactManager.BeginContact = OnBeginContact;
+        Array.Fill(layerMasks, uint.MaxValue);
+    }
 
-    internal void Step(float dt) { _ = runtime; _ = dt; }
+    /// <summary>2D gravity in units per second squared.</summary>
+    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
 
-    internal void DispatchContacts() { }
-}
+    /// <summary>A 3D gravity the game stores and reads; the 2D simulation does not use it.</summary>
+    public Vector3 Gravity3D { get; set; } = new(0f, -9.81f, 0f);
 
-/// <summary>A contact report handed to <see cref="Behaviour.OnCollisionEnter2D"/>.</summary>
-public sealed class Collision2D
-{
+    /// <summary>Physics steps taken so far.</summary>
+    public int StepCount { get; private set; }
+
+    public int BodyCount => bodies.Count;
+    public int ColliderCount => colliders.Count;
+
+    // ------------------------------------------------------------------ layers
+
+    internal void SetIgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (ignore)
+        {
+            layerMasks[a] &= ~(1u << b);
+            layerMasks[b] &= ~(1u << a);
+        }
+        else
+        {
+            layerMasks[a] |= 1u << b;
+            layerMasks[b] |= 1u << a;
+        }
+        matrixVersion++;
+    }
+
+    internal bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (layerMasks[a] & (1u << b)) == 0;
+    }
+
+    static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(name, $"Layers are 0 to 31, got {layer}.");
+    }
+
+    // ------------------------------------------------------------------ bodies
+
+    internal void AddBody(Rigidbody2D rb)
+    {
+        if (rb.world is not null) return;
+        rb.world = this;
+        rb.sequence = nextSequence++;
+        var t = rb.Transform;
+        var p = t.Position;
+        float rot = t.RotationZ;
+        var body = world.CreateBody(new AVector2(p.X, p.Y), rot * DegToRad, MapType(rb.BodyType));
+        body.Tag = rb;
+        body.IgnoreGravity = true;
+        body.SleepingAllowed = false;
+        rb.body = body;
+        rb.syncedPosition = p;
+        rb.syncedRotation = rot;
+        ApplyBodySettings(rb);
+        body.Enabled = rb.Simulated;
+        if (rb.BodyType != RigidbodyType2D.Static)
+        {
+            body.LinearVelocity = ToAether(rb.Mask(rb.VelocityField));
+            body.AngularVelocity = rb.AngularVelocityField * DegToRad;
+        }
+        bodies.Add(rb);
+        // Colliders below it move over to it at the next step.
+    }
+
+    internal void RemoveBody(Rigidbody2D rb)
+    {
+        if (rb.world != this || rb.body is null) return;
+        if (rb.Simulated) rb.StoreVelocity(ToNumerics(rb.body.LinearVelocity), rb.body.AngularVelocity * RadToDeg);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.owner != rb) continue;
+            c.fixture = null; // goes with the body
+            c.owner = null;
+        }
+        world.Remove(rb.body);
+        rb.body = null;
+        rb.world = null;
+        rb.hasPendingMove = false;
+        rb.restoreAfterMove = false;
+        bodies.Remove(rb);
+    }
+
+    internal void ApplyBodySettings(Rigidbody2D rb)
+    {
+        var body = rb.body;
+        if (body is null) return;
+        var type = MapType(rb.BodyType);
+        if (body.BodyType != type) body.BodyType = type;
+        var constraints = rb.Constraints;
+        body.FixedRotation = (constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
+        ApplyMass(rb);
+        if (IsFrozenInPlace(rb))
+        {
+            body.LinearVelocity = AVector2.Zero;
+            body.AngularVelocity = 0;
+        }
+    }
+
+    static void ApplyMass(Rigidbody2D rb)
+    {
+        var body = rb.body;
+        if (body is null || body.BodyType != BodyType.Dynamic) return;
+        body.Mass = IsFrozenInPlace(rb) ? FrozenMass : rb.Mass;
+    }
+
+    internal void ApplySimulated(Rigidbody2D rb)
+    {
+        var body = rb.body;
+        if (body is null) return;
+        body.Enabled = rb.Simulated;
+        if (rb.Simulated && rb.BodyType != RigidbodyType2D.Static)
+        {
+            body.LinearVelocity = ToAether(rb.Mask(rb.VelocityField));
+            body.AngularVelocity = rb.AngularVelocityField * DegToRad;
+        }
+    }
+
+    internal void Teleport(Rigidbody2D rb)
+    {
+        var body = rb.body;
+        if (body is null) return;
+        var t = rb.Transform;
+        var p = t.Position;
+        float rot = t.RotationZ;
+        body.SetTransform(new AVector2(p.X, p.Y), rot * DegToRad);
+        rb.syncedPosition = p;
+        rb.syncedRotation = rot;
+    }
+
+    static bool IsFrozenInPlace(Rigidbody2D rb) =>
+        rb.BodyType == RigidbodyType2D.Dynamic &&
+        (rb.Constraints & RigidbodyConstraints2D.FreezePosition) == RigidbodyConstraints2D.FreezePosition;
+
+    static BodyType MapType(RigidbodyType2D t) => t switch
+    {
+        RigidbodyType2D.Kinematic => BodyType.Kinematic,
+        RigidbodyType2D.Static => BodyType.Static,
+        _ => BodyType.Dynamic,
+    };
+
+    // ------------------------------------------------------------------ colliders
+
+    internal void AddCollider(Collider2D c)
+    {
+        if (c.world is not null) return;
+        c.world = this;
+        c.sequence = nextSequence++;
+        c.owner = null;
+        c.fixture = null;
+        c.appliedLayer = -1;
+        colliders.Add(c);
+        // The fixture is built at the next step, once the body it belongs to is known.
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        if (c.world != this) return;
+        DetachFixture(c);
+        if (c.staticBody is not null)
+        {
+            world.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+        c.owner = null;
+        c.world = null;
+        colliders.Remove(c);
+    }
+
+    void DetachFixture(Collider2D c)
+    {
+        var f = c.fixture;
+        if (f is null) return;
+        c.fixture = null;
+        var body = f.Body;
+        if (body is not null && body.World == world)
+        {
+            body.Remove(f);
+            if (body.Tag is Rigidbody2D rb) ApplyMass(rb);
+        }
+    }
+
+    static Rigidbody2D? ResolveOwner(Collider2D c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody2D>();
+            if (rb is not null && rb.body is not null) return rb;
+        }
+        return null;
+    }
+
+    void SyncCollider(Collider2D c)
+    {
+        var owner = ResolveOwner(c);
+        if (owner != c.owner)
+        {
+            DetachFixture(c);
+            c.owner = owner;
+        }
+
+        Body target;
+        Vector2 origin;
+        float rotation;
+        if (owner is not null)
+        {
+            if (c.staticBody is not null)
+            {
+                world.Remove(c.staticBody);
+                c.staticBody = null;
+                c.fixture = null;
+            }
+            target = owner.body!;
+            var bt = owner.Transform;
+            var bp = bt.Position;
+            origin = new Vector2(bp.X, bp.Y);
+            rotation = bt.RotationZ;
+        }
+        else
+        {
+            var ct = c.Transform;
+            var cp = ct.Position;
+            origin = new Vector2(cp.X, cp.Y);
+            rotation = ct.RotationZ;
+            if (c.staticBody is null)
+            {
+                c.staticBody = world.CreateBody(new AVector2(origin.X, origin.Y), rotation * DegToRad, BodyType.Static);
+                c.frameOrigin = origin;
+                c.frameRotation = rotation;
+            }
+            else if (origin != c.frameOrigin || rotation != c.frameRotation)
+            {
+                c.staticBody.SetTransform(new AVector2(origin.X, origin.Y), rotation * DegToRad);
+                c.frameOrigin = origin;
+                c.frameRotation = rotation;
+            }
+            target = c.staticBody;
+        }
+
+        if (!ComputeCorners(c, origin, rotation, out var corners))
+        {
+            // Too small to collide (e.g. scaled to nothing): out of the world until it grows back.
+            DetachFixture(c);
+            return;
+        }
+
+        if (c.fixture is null || c.fixture.Body != target)
+        {
+            DetachFixture(c);
+            var shape = new PolygonShape(ToVertices(corners), 1f);
+            c.fixture = target.CreateFixture(shape);
+            c.fixture.Tag = c;
+            c.fixture.IsSensor = c.IsTrigger;
+            c.fixture.Friction = c.Friction;
+            c.fixture.Restitution = c.Bounciness;
+            c.corners = corners;
+            c.appliedLayer = -1;
+            if (owner is not null) ApplyMass(owner);
+        }
+        else if (!corners.SameAs(c.corners))
+        {
+            ((PolygonShape)c.fixture.Shape).Vertices = ToVertices(corners);
+            c.corners = corners;
+            target.ResetMassData();
+            if (owner is not null) ApplyMass(owner);
+            // Re-places the fixture in the broad phase with its new extent.
+            var xf = target.GetTransform();
+            var p = xf.p;
+            target.SetTransformIgnoreContacts(ref p, target.Rotation);
+        }
+
+        var fixture = c.fixture;
+        if (fixture.IsSensor != c.IsTrigger) fixture.IsSensor = c.IsTrigger;
+        if (fixture.Friction != c.Friction) fixture.Friction = c.Friction;
+        if (fixture.Restitution != c.Bounciness) fixture.Restitution = c.Bounciness;
+
+        int layer = c.GameObject.Layer;
+        if ((uint)layer > 31) layer = 0;
+        if (layer != c.appliedLayer || matrixVersion != c.appliedMatrixVersion)
+        {
+            fixture.CollisionCategories = (Category)(int)(1u << layer);
+            fixture.CollidesWith = (Category)(int)layerMasks[layer];
+            c.appliedLayer = layer;
+            c.appliedMatrixVersion = matrixVersion;
+        }
+    }
+
+    /// <summary>The collider's corners in the frame (origin, rotation), counter-clockwise; false when degenerate.</summary>
+    static bool ComputeCorners(Collider2D c, Vector2 origin, float rotationDeg, out CornerSet corners)
+    {
+        c.GetLocalCorners(out var a, out var b, out var cc, out var d);
+        var t = c.Transform;
+        float r = -rotationDeg * DegToRad;
+        float cos = rotationDeg == 0f ? 1f : MathF.Cos(r);
+        float sin = rotationDeg == 0f ? 0f : MathF.Sin(r);
+        corners.A = ToFrame(t.TransformPoint(new Vector3(a, 0)), origin, cos, sin);
+        corners.B = ToFrame(t.TransformPoint(new Vector3(b, 0)), origin, cos, sin);
+        corners.C = ToFrame(t.TransformPoint(new Vector3(cc, 0)), origin, cos, sin);
+        corners.D = ToFrame(t.TransformPoint(new Vector3(d, 0)), origin, cos, sin);
+        float ab = Vector2.Distance(corners.A, corners.B);
+        float ad = Vector2.Distance(corners.A, corners.D);
+        if (!(ab >= MinimumExtent && ad >= MinimumExtent) || !float.IsFinite(ab + ad)) return false;
+        // A mirrored (negative) scale turns the winding around.
+        var e1 = corners.B - corners.A;
+        var e2 = corners.D - corners.A;
+        float cross = e1.X * e2.Y - e1.Y * e2.X;
+        if (MathF.Abs(cross) < MinimumExtent * MinimumExtent) return false;
+        if (cross < 0) (corners.B, corners.D) = (corners.D, corners.B);
+        return true;
+    }
+
+    static Vector2 ToFrame(Vector3 world, Vector2 origin, float cos, float sin)
+    {
+        float x = world.X - origin.X, y = world.Y - origin.Y;
+        return new Vector2(x * cos - y * sin, x * sin + y * cos);
+    }
+
+    static Vertices ToVertices(in CornerSet c) => new(4)
+    {
+        new AVector2(c.A.X, c.A.Y),
+        new AVector2(c.B.X, c.B.Y),
+        new AVector2(c.C.X, c.C.Y),
+        new AVector2(c.D.X, c.D.Y),
+    };
+
+    // ------------------------------------------------------------------ the step
+
+    internal void Step(float dt)
+    {
+        if (!(dt > 0f)) return;
+        stepLength = dt;
+        ReleaseReports();
+        recordCount = 0;
+        BeforeStep(dt);
+        stepping = true;
+        try
+        {
+            world.Step(dt);
+        }
+        finally
+        {
+            stepping = false;
+        }
+        AfterStep();
+        StepCount++;
+    }
+
+    void BeforeStep(float dt)
+    {
+        var g = Gravity;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.body!;
+            if (!rb.Simulated) continue;
+
+            var t = rb.Transform;
+            var p = t.Position;
+            float rot = t.RotationZ;
+            if (p != rb.syncedPosition || rot != rb.syncedRotation)
+            {
+                body.SetTransform(new AVector2(p.X, p.Y), rot * DegToRad);
+                rb.syncedPosition = p;
+                rb.syncedRotation = rot;
+            }
+
+            if (rb.hasPendingMove)
+            {
+                rb.hasPendingMove = false;
+                var target = rb.pendingMove;
+                if (rb.BodyType == RigidbodyType2D.Kinematic)
+                {
+                    // Travels there within the step, so what is in the way gets pushed.
+                    rb.restoreVelocity = ToNumerics(body.LinearVelocity);
+                    rb.restoreAfterMove = true;
+                    body.LinearVelocity = new AVector2((target.X - body.Position.X) / dt, (target.Y - body.Position.Y) / dt);
+                }
+                else
+                {
+                    body.SetTransform(new AVector2(target.X, target.Y), body.Rotation);
+                }
+            }
+
+            var pos = body.Position;
+            rb.preStepPosition = new Vector2(pos.X, pos.Y);
+            if (rb.BodyType != RigidbodyType2D.Dynamic) continue;
+
+            var constraints = rb.Constraints;
+            if ((constraints & RigidbodyConstraints2D.FreezePosition) != 0)
+            {
+                var v = body.LinearVelocity;
+                var masked = ToAether(rb.Mask(new Vector2(v.X, v.Y)));
+                if (masked != v) body.LinearVelocity = masked;
+            }
+            if (IsFrozenInPlace(rb)) continue;
+            float scale = rb.GravityScale;
+            if (scale != 0f && (g.X != 0f || g.Y != 0f))
+                body.ApplyForce(new AVector2(g.X * scale * body.Mass, g.Y * scale * body.Mass));
+        }
+
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+    }
+
+    void AfterStep()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.body!;
+            if (!rb.Simulated || rb.BodyType == RigidbodyType2D.Static) continue;
+
+            if (rb.restoreAfterMove)
+            {
+                rb.restoreAfterMove = false;
+                var target = new AVector2(rb.pendingMove.X, rb.pendingMove.Y);
+                body.SetTransformIgnoreContacts(ref target, body.Rotation);
+                body.LinearVelocity = ToAether(rb.restoreVelocity);
+            }
+
+            var constraints = rb.Constraints;
+            if (rb.BodyType == RigidbodyType2D.Dynamic && (constraints & RigidbodyConstraints2D.FreezePosition) != 0)
+            {
+                var pos = body.Position;
+                var held = new AVector2(
+                    (constraints & RigidbodyConstraints2D.FreezePositionX) != 0 ? rb.preStepPosition.X : pos.X,
+                    (constraints & RigidbodyConstraints2D.FreezePositionY) != 0 ? rb.preStepPosition.Y : pos.Y);
+                if (held != pos) body.SetTransformIgnoreContacts(ref held, body.Rotation);
+                var v = body.LinearVelocity;
+                var masked = ToAether(rb.Mask(new Vector2(v.X, v.Y)));
+                if (masked != v) body.LinearVelocity = masked;
+            }
+
+            var bp = body.Position;
+            var t = rb.Transform;
+            var synced = rb.syncedPosition;
+            if (bp.X != synced.X || bp.Y != synced.Y)
+            {
+                t.Position = new Vector3(bp.X, bp.Y, synced.Z);
+                // Read back, so that rounding through the parents does not look like a move next step.
+                rb.syncedPosition = t.Position;
+            }
+            if ((constraints & RigidbodyConstraints2D.FreezeRotation) == 0)
+            {
+                float deg = body.Rotation * RadToDeg;
+                if (deg != rb.syncedRotation)
+                {
+                    t.RotationZ = deg;
+                    rb.syncedRotation = t.RotationZ;
+                }
+            }
+        }
+    }
+
+    // ------------------------------------------------------------------ contacts
+
+    struct ContactRecord
+    {
+        public Collider2D A, B;
+        public int Low, High;
+        public Vector2 Normal; // from A toward B
+        public int PointCount;
+        public Vector2 P0, P1;
+        public Vector2 VelocityA, VelocityB;
+        public int Arrival;
+    }
+
+    bool OnBeginContact(Contact contact)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa.IsSensor || fb.IsSensor) return true;
+        if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
+        if (recordCount == records.Length) Array.Resize(ref records, records.Length * 2);
+
+        contact.GetWorldManifold(out var normal, out var points);
+        ref var r = ref records[recordCount];
+        r.A = a;
+        r.B = b;
+        r.Low = Math.Min(a.sequence, b.sequence);
+        r.High = Math.Max(a.sequence, b.sequence);
+        r.Normal = Normalize(ToNumerics(normal));
+        r.PointCount = Math.Clamp(contact.Manifold.PointCount, 0, 2);
+        r.P0 = ToNumerics(points[0]);
+        r.P1 = r.PointCount > 1 ? ToNumerics(points[1]) : r.P0;
+        // Read before the solver runs: what each body was doing as it arrived.
+        r.VelocityA = ToNumerics(fa.Body.LinearVelocity);
+        r.VelocityB = ToNumerics(fb.Body.LinearVelocity);
+        r.Arrival = recordCount;
+        recordCount++;
+        return true;
+    }
+
+    /// <summary>
+    /// Reports the contacts that began in the last step: for each pair (ordered by when the colliders
+    /// entered the world), each side that has a body gets <see cref="Behaviour.OnCollisionEnter2D"/>
+    /// on the active behaviours of its body's object, and of the collider's object when that differs.
+    /// </summary>
+    internal void DispatchContacts()
+    {
+        if (recordCount == 0) return;
+        SortRecords();
+        for (int i = 0; i < recordCount; i++)
+        {
+            ref var r = ref records[i];
+            var a = r.A;
+            var b = r.B;
+            if (a.sequence <= b.sequence)
+            {
+                Deliver(a, b, -r.Normal, in r, r.VelocityA, r.VelocityB);
+                Deliver(b, a, r.Normal, in r, r.VelocityB, r.VelocityA);
+            }
+            else
+            {
+                Deliver(b, a, r.Normal, in r, r.VelocityB, r.VelocityA);
+                Deliver(a, b, -r.Normal, in r, r.VelocityA, r.VelocityB);
+            }
+        }
+        for (int i = 0; i < recordCount; i++) records[i] = default;
+        recordCount = 0;
+    }
+
+    void Deliver(Collider2D receiver, Collider2D touched, Vector2 normal, in ContactRecord r, Vector2 receiverVelocity, Vector2 touchedVelocity)
+    {
+        // Handlers of earlier reports may have removed either side or stopped the receiver.
+        if (receiver.world != this || touched.world != this) return;
+        var rb = receiver.owner;
+        if (rb is null || rb.body is null || !rb.Simulated) return;
+
+        var report = RentReport();
+        report.Set(touched, receiver, normal, r.PointCount, r.P0, r.P1, receiverVelocity, touchedVelocity);
+        var bodyObject = rb.GameObject;
+        Notify(bodyObject, report);
+        var colliderObject = receiver.GameObject;
+        if (colliderObject != bodyObject) Notify(colliderObject, report);
+    }
+
+    static void Notify(GameObject go, Collision2D report)
+    {
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b) continue;
+            if ((b.methods & RuntimeMethods.Collision) == 0 || !b.isEnabledAndActive || b.destroyed) continue;
+            try { b.OnCollisionEnter2D(report); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
+    }
+
+    Collision2D RentReport()
+    {
+        if (reportsUsed == reports.Count) reports.Add(new Collision2D());
+        return reports[reportsUsed++];
+    }
+
+    void ReleaseReports()
+    {
+        for (int i = 0; i < reportsUsed; i++) reports[i].Clear();
+        reportsUsed = 0;
+    }
+
+    void SortRecords()
+    {
+        // Insertion sort: few records per step, no allocation, and stable.
+        for (int i = 1; i < recordCount; i++)
+        {
+            var item = records[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(records[j], item) > 0)
+            {
+                records[j + 1] = records[j];
+                j--;
+            }
+            records[j + 1] = item;
+        }
+    }
+
+    static int Compare(in ContactRecord x, in ContactRecord y)
+    {
+        if (x.Low != y.Low) return x.Low < y.Low ? -1 : 1;
+        if (x.High != y.High) return x.High < y.High ? -1 : 1;
+        return x.Arrival.CompareTo(y.Arrival);
+    }
+
+    static Vector2 Normalize(Vector2 v)
+    {
+        float len = v.Length();
+        return len > 1e-6f ? v / len : v;
+    }
+
+    internal static Vector2 ToNumerics(AVector2 v) => new(v.X, v.Y);
+    internal static AVector2 ToAether(Vector2 v) => new(v.X, v.Y);
+
+    internal bool IsStepping => stepping;
+    internal float StepLength => stepLength;
+    internal Runtime Runtime => runtime;
 }
