@@ -1,10 +1,136 @@
+using System.Diagnostics;
+using Tofu.Engine;
+using Debug = Tofu.Engine.Debug;
+using Random = Tofu.Engine.Random;
+
 namespace Tofu.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine("TofuTower: " + error);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath());
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"TofuTower: the data folder '{options.DataDir}' cannot be used: {ex.Message}");
+            return 2;
+        }
+        try
+        {
+            return options.Headless ? RunHeadless(options, dataDir) : RunWindowed(options, dataDir);
+        }
+        catch (InvalidOperationException ex) when (ex.Message.Contains("window", StringComparison.OrdinalIgnoreCase))
+        {
+            Console.Error.WriteLine("TofuTower: " + ex.Message);
+            return 1;
+        }
+    }
+
+    /// <summary>Builds what the game shows first. The widget gallery stands in until the game's scenes are in.</summary>
+    static void StartGame(DesktopOptions options)
+    {
+        GalleryScene.Register(options.Language ?? "ja");
+        SceneManager.LoadScene(GalleryScene.Name);
+    }
+
+    static int RunWindowed(DesktopOptions options, string dataDir)
+    {
+        Debug.Clear();
+        Application.PersistentDataPath = dataDir;
+        Random.InitState(options.Seed ?? Environment.TickCount);
+        Application.TargetFrameRate = 60;
+        using var backend = new RaylibBackend(new WindowOptions
+        {
+            width = options.Width,
+            height = options.Height,
+            restoreFullScreen = !options.SizeGiven && options.ScreenshotPath is null,
+            fontFolder = Path.Combine(Resources.Root, "Fonts"),
+            language = options.Language,
+        });
+        var audio = RaylibAudioDevice.Install();
+        var runtime = new Runtime(backend);
+        bool shot = false;
+        try
+        {
+            StartGame(options);
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            for (int loop = 0; !runtime.QuitRequested && !backend.CloseRequested; loop++)
+            {
+                bool final = options.Frames > 0 && loop == options.Frames - 1;
+                if (final && options.ScreenshotPath is not null)
+                {
+                    backend.RequestScreenshot(options.ScreenshotPath);
+                    shot = true;
+                }
+                double now = clock.Elapsed.TotalSeconds;
+                float delta = (float)(now - last);
+                last = now;
+                // In the background the game stands still, as a phone app does; the window still redraws.
+                if (backend.UpdateFocus(runtime)) runtime.Frame(delta);
+                else backend.RenderStill(runtime);
+                if (final) break;
+            }
+            if (options.ScreenshotPath is not null && (!shot || backend.ScreenshotPending))
+            {
+                backend.RequestScreenshot(options.ScreenshotPath);
+                backend.RenderStill(runtime);
+            }
+        }
+        finally
+        {
+            // Closing is the app going away: pause first (the game saves then), then tear down.
+            runtime.SetApplicationPaused(true);
+            runtime.Dispose();
+            PlayerPrefs.Save();
+            audio.Dispose();
+            AudioDevice.Current = SilentAudioDevice.Instance;
+        }
+        return Finish();
+    }
+
+    static int RunHeadless(DesktopOptions options, string dataDir)
+    {
+        int frames = options.Frames > 0 ? options.Frames : int.MaxValue;
+        using (var host = new HeadlessHost(options.Width, options.Height, dataDir, options.Seed ?? Environment.TickCount))
+        {
+            // A headless run of the real game lives on the real calendar.
+            Clock.Current = SystemClock.Instance;
+            try
+            {
+                StartGame(options);
+                host.Step(frames);
+            }
+            finally
+            {
+                host.Runtime.SetApplicationPaused(true);
+            }
+        }
+        PlayerPrefs.Save();
+        return Finish();
+    }
+
+    /// <summary>Exit code 1 when anything logged an error, so scripts notice a broken run.</summary>
+    static int Finish()
+    {
+        int errors = Debug.ErrorCount;
+        if (errors == 0) return 0;
+        Console.Error.WriteLine($"TofuTower: {errors} error(s) were logged during the run.");
+        return 1;
     }
 }

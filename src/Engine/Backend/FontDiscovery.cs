@@ -32,7 +32,7 @@ public static class FontDiscovery
         FontGroup.Japanese => "sans-serif:lang=ja",
         FontGroup.SimplifiedChinese => "sans-serif:lang=zh-cn",
         FontGroup.TraditionalChinese => "sans-serif:lang=zh-tw",
-        FontGroup.Korean => "sans-serif:lang=ko",
+        FontGroup.Korean => "sans-serif:lang=ko:weight=bold",
         FontGroup.Thai => "sans-serif:lang=th:weight=bold",
         _ => "sans-serif",
     };

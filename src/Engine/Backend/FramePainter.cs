@@ -30,7 +30,7 @@ public sealed class FramePainter : IDisposable
     {
         atlas = new TextureAtlas();
         sprites = new SpriteTextures(atlas);
-        textPainter = new TextPainter(fontFolder) { HanPreference = TextPainter.HanPreferenceFor(language) };
+        textPainter = new TextPainter(fontFolder) { HanPreference = TextPainter.HanPreferenceFor(language) ?? FontGroup.Japanese };
         measurer = new PainterTextMeasurer(textPainter);
         TextMeasurer.Install(measurer);
     }
@@ -356,23 +356,24 @@ public sealed class FramePainter : IDisposable
         }
         var c = new Vector2(w.X + centre.X * w.Width, w.Y + (1 - centre.Y) * w.Height);
         float iw = 1f / tex.Width, ih = 1f / tex.Height;
-        Rlgl.SetTexture(tex.Id);
+        // Begin first: switching the drawing mode resets the batch's texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i < steps; i++)
         {
-            // Counter-clockwise on screen (y down) for each triangle.
+            // Each triangle counter-clockwise as seen, or the GPU culls it.
             var p0 = fanScratch[i];
             var p1 = fanScratch[i + 1];
             var u0 = fanUvScratch[i];
             var u1 = fanUvScratch[i + 1];
             bool ccw = to > from;
             Vertex(c, centre, src, iw, ih);
-            if (ccw) { Vertex(p1, u1, src, iw, ih); Vertex(p0, u0, src, iw, ih); }
-            else { Vertex(p0, u0, src, iw, ih); Vertex(p1, u1, src, iw, ih); }
+            if (ccw) { Vertex(p0, u0, src, iw, ih); Vertex(p1, u1, src, iw, ih); }
+            else { Vertex(p1, u1, src, iw, ih); Vertex(p0, u0, src, iw, ih); }
         }
-        Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.End();
     }
 
     static void Vertex(Vector2 p, Vector2 uv, Rectangle src, float iw, float ih)
@@ -391,7 +392,8 @@ public sealed class FramePainter : IDisposable
         float sx = item.scale.X, sy = item.scale.Y;
         float px = t.fontSize * sy;
         if (px < 1f) return;
-        textPainter.Prepare(display);
+        var han = TextPainter.HanPreferenceFor(t.fontKey);
+        textPainter.Prepare(display, han);
         float lineAdvance = t.LineAdvance * sy;
         float lineHeight = TextPainter.LineHeight(px);
         float total = lineHeight + (lines.Count - 1) * lineAdvance;
@@ -431,7 +433,7 @@ public sealed class FramePainter : IDisposable
                     cp = char.ConvertToUtf32(display[i], display[i + 1]);
                     i++;
                 }
-                pen.X += textPainter.DrawCodepoint(cp, pen, size, color);
+                pen.X += textPainter.DrawCodepoint(cp, pen, size, color, han);
             }
         }
     }
@@ -540,8 +542,9 @@ internal sealed class PainterTextMeasurer : ITextMeasurer
 
     public float MeasureWidth(ReadOnlySpan<char> text, string? fontKey, float fontSize)
     {
-        painter.Prepare(text);
-        return painter.Measure(text, fontSize * scale) / scale;
+        var han = TextPainter.HanPreferenceFor(fontKey);
+        painter.Prepare(text, han);
+        return painter.Measure(text, fontSize * scale, han) / scale;
     }
 
     public float LineHeight(string? fontKey, float fontSize) => TextPainter.LineHeight(fontSize);

@@ -30,6 +30,10 @@ public sealed unsafe class TextPainter : IDisposable
         public SKTypeface? typeface;
         public SKFont? skFont;
         public float ascent = 0.8f;
+        /// <summary>Line height (ascent to descent) over the em: Raylib sizes fonts by it, so scripts with tall lines come out small.</summary>
+        public float lineOverEm = 1.36f;
+        /// <summary>Drawn size over asked size, so every script's letters look the same size as Latin ones.</summary>
+        public float sizeFactor = 1f;
         public readonly HashSet<int> wanted = new();
         public readonly Dictionary<int, bool> covers = new();
         public readonly SizedFont[] sizes = new SizedFont[sizeSteps.Length];
@@ -79,6 +83,8 @@ public sealed unsafe class TextPainter : IDisposable
             groupFace[g] = fi;
             FontFiles[group] = file;
         }
+        float latinLine = groupFace[0] >= 0 ? faces[groupFace[0]].lineOverEm : 1.36f;
+        foreach (var f in faces) f.sizeFactor = Math.Clamp(f.lineOverEm / latinLine, 0.8f, 1.3f);
         if (missing.Count > 0)
             Debug.LogWarning("No font found for " + string.Join(", ", missing) +
                              "; texts in those scripts use a fallback font (on Debian: apt-get install fonts-noto-core fonts-droid-fallback).");
@@ -100,13 +106,17 @@ public sealed unsafe class TextPainter : IDisposable
         }
     }
 
-    public static FontGroup HanPreferenceFor(string? languageCode)
+    /// <summary>The Chinese-character font a language code asks for; null when the code says nothing about it.</summary>
+    public static FontGroup? HanPreferenceFor(string? languageCode)
     {
-        var c = (languageCode ?? "").ToLowerInvariant();
-        if (c.StartsWith("zh", StringComparison.Ordinal))
-            return c.Contains("hant") || c.Contains("tw") || c.Contains("hk") ? FontGroup.TraditionalChinese : FontGroup.SimplifiedChinese;
-        if (c.StartsWith("ko", StringComparison.Ordinal)) return FontGroup.Korean;
-        return FontGroup.Japanese;
+        if (string.IsNullOrEmpty(languageCode)) return null;
+        var c = languageCode;
+        if (c.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
+            return c.Contains("hant", StringComparison.OrdinalIgnoreCase) || c.Contains("tw", StringComparison.OrdinalIgnoreCase) || c.Contains("hk", StringComparison.OrdinalIgnoreCase)
+                ? FontGroup.TraditionalChinese : FontGroup.SimplifiedChinese;
+        if (c.StartsWith("ko", StringComparison.OrdinalIgnoreCase)) return FontGroup.Korean;
+        if (c.StartsWith("ja", StringComparison.OrdinalIgnoreCase)) return FontGroup.Japanese;
+        return null;
     }
 
     Face OpenFace(string file, FontGroup group)
@@ -120,7 +130,11 @@ public sealed unsafe class TextPainter : IDisposable
                 face.skFont = new SKFont(face.typeface, 100);
                 var m = face.skFont.Metrics;
                 float h = m.Descent - m.Ascent;
-                if (h > 0) face.ascent = -m.Ascent / h;
+                if (h > 0)
+                {
+                    face.ascent = -m.Ascent / h;
+                    face.lineOverEm = h / 100f;
+                }
             }
         }
         catch (Exception ex) when (ex is IOException or ArgumentException)
@@ -141,13 +155,15 @@ public sealed unsafe class TextPainter : IDisposable
         or >= 0x4E00 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
 
     /// <summary>Index of the face that draws the letter, or -1 for Raylib's built-in font.</summary>
-    int FaceFor(int cp)
+    int FaceFor(int cp, FontGroup? han)
     {
-        if (faceOfCodepoint.TryGetValue(cp, out int fi)) return fi;
+        var hanGroup = han ?? hanPreference;
+        int key = cp | ((int)hanGroup << 21);
+        if (faceOfCodepoint.TryGetValue(key, out int fi)) return fi;
         FontGroup preferred = IsThai(cp) ? FontGroup.Thai
             : IsHangul(cp) ? FontGroup.Korean
             : IsKana(cp) ? FontGroup.Japanese
-            : IsHan(cp) ? hanPreference
+            : IsHan(cp) ? hanGroup
             : FontGroup.Latin;
         fi = groupFace[(int)preferred];
         if (fi < 0 || !faces[fi].Covers(cp))
@@ -156,7 +172,7 @@ public sealed unsafe class TextPainter : IDisposable
             for (int i = 0; i < faces.Count; i++)
                 if (faces[i].Covers(cp)) { fi = i; break; }
         }
-        faceOfCodepoint[cp] = fi;
+        faceOfCodepoint[key] = fi;
         return fi;
     }
 
@@ -199,13 +215,13 @@ public sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>Makes sure the letters of the text are in their fonts' atlases (one rebuild per font at most).</summary>
-    public void Prepare(ReadOnlySpan<char> text)
+    public void Prepare(ReadOnlySpan<char> text, FontGroup? han = null)
     {
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
             if (cp < 32) continue;
-            int fi = FaceFor(cp);
+            int fi = FaceFor(cp, han);
             if (fi < 0) continue;
             var face = faces[fi];
             if (face.wanted.Add(cp)) face.version++;
@@ -234,20 +250,20 @@ public sealed unsafe class TextPainter : IDisposable
     public static float LineHeight(float px) => px * 1.25f;
 
     /// <summary>Advance of one letter at the pixel size; 0 for combining marks.</summary>
-    public float Advance(int cp, float px)
+    public float Advance(int cp, float px, FontGroup? han = null)
     {
         if (cp == '\t') return px * 2f;
         if (IsMark(cp)) return 0f;
-        int fi = FaceFor(cp);
-        int step = SizeStep(px);
+        int fi = FaceFor(cp, han);
         if (fi >= 0)
         {
             var face = faces[fi];
             if (face.wanted.Add(cp)) face.version++;
-            var sf = Sized(face, step);
+            float fpx = px * face.sizeFactor;
+            var sf = Sized(face, SizeStep(fpx));
             if (sf.loaded && sf.index.TryGetValue(cp, out int gi))
             {
-                float scale = px / sf.font.BaseSize;
+                float scale = fpx / sf.font.BaseSize;
                 var g = sf.font.Glyphs[gi];
                 return (g.AdvanceX != 0 ? g.AdvanceX : sf.font.Recs[gi].Width) * scale;
             }
@@ -264,40 +280,40 @@ public sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>Width of the text on one line (no tags, no line breaks) at the pixel size.</summary>
-    public float Measure(ReadOnlySpan<char> text, float px)
+    public float Measure(ReadOnlySpan<char> text, float px, FontGroup? han = null)
     {
         float w = 0;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
             if (cp < 32 && cp != '\t') continue;
-            w += Advance(cp, px);
+            w += Advance(cp, px, han);
         }
         return w;
     }
 
     /// <summary>Draws one letter with its top-left line corner at <paramref name="pen"/> (window pixels); returns its advance.</summary>
-    public float DrawCodepoint(int cp, Vector2 pen, float px, RColor tint)
+    public float DrawCodepoint(int cp, Vector2 pen, float px, RColor tint, FontGroup? han = null)
     {
-        if (cp == ' ' || cp == '\t' || cp < 32) return cp < 32 && cp != '\t' ? 0 : Advance(cp, px);
+        if (cp == ' ' || cp == '\t' || cp < 32) return cp < 32 && cp != '\t' ? 0 : Advance(cp, px, han);
         bool mark = IsMark(cp);
-        int fi = FaceFor(cp);
-        int step = SizeStep(px);
+        int fi = FaceFor(cp, han);
         float baseAscent = groupFace[0] >= 0 ? faces[groupFace[0]].ascent : 0.8f;
         if (fi >= 0)
         {
             var face = faces[fi];
             if (face.wanted.Add(cp)) face.version++;
-            var sf = Sized(face, step);
+            float fpx = px * face.sizeFactor;
+            var sf = Sized(face, SizeStep(fpx));
             if (sf.loaded && sf.index.TryGetValue(cp, out int gi))
             {
                 var font = sf.font;
-                float scale = px / font.BaseSize;
+                float scale = fpx / font.BaseSize;
                 var g = font.Glyphs[gi];
                 var rec = font.Recs[gi];
                 float pad = font.GlyphPadding;
                 // Line up baselines across fonts whose ascent differs.
-                float y = pen.Y + (baseAscent - face.ascent) * px + (LineHeight(px) - px) * 0.5f;
+                float y = pen.Y + baseAscent * px - face.ascent * fpx + (LineHeight(px) - px) * 0.5f;
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                 var dst = new Rectangle(pen.X + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
                 Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
@@ -311,13 +327,14 @@ public sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>Draws plain text on one line from its top-left corner (window pixels).</summary>
-    public float Draw(ReadOnlySpan<char> text, Vector2 topLeft, float px, RColor tint)
+    public float Draw(ReadOnlySpan<char> text, Vector2 topLeft, float px, RColor tint, FontGroup? han = null)
     {
+        Prepare(text, han);
         var pen = topLeft;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
-            pen.X += DrawCodepoint(cp, pen, px, tint);
+            pen.X += DrawCodepoint(cp, pen, px, tint, han);
         }
         return pen.X - topLeft.X;
     }

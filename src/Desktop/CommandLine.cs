@@ -1,0 +1,182 @@
+using System.Globalization;
+
+namespace Tofu.Desktop;
+
+/// <summary>What the player asked for on the command line.</summary>
+public sealed class DesktopOptions
+{
+    public string? DataDir;
+    public int Width = 450;
+    public int Height = 800;
+    public bool SizeGiven;
+    public string? Language;
+    public int? Seed;
+    public bool Headless;
+    /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
+    public int Frames;
+    public string? ScreenshotPath;
+    public bool Autoplay;
+    public int Rounds;
+    public bool Help;
+}
+
+/// <summary>Reads the desktop host's options. Bad values are reported, never guessed at.</summary>
+public static class CommandLine
+{
+    /// <summary>The languages the game ships, by the codes <c>--lang</c> takes.</summary>
+    public static readonly string[] Languages = { "ja", "en", "zh-Hans", "zh-Hant", "id", "th", "ko", "es", "pt", "fr", "de", "vi" };
+
+    public const string Usage =
+        """
+        Usage: TofuTower [options]
+
+          --data-dir DIR      where saves and settings live (default: $XDG_DATA_HOME/TofuTower)
+          --size WxH          window size in pixels, e.g. 720x1280 (default 450x800)
+          --lang CODE         language: ja en zh-Hans zh-Hant id th ko es pt fr de vi
+          --seed N            seed for the game's random numbers, to repeat a run
+          --headless          run without a window, sound or GPU (needs --frames or --rounds)
+          --frames N          stop after N frames
+          --screenshot PATH   save the last frame as a PNG (needs a window)
+          --autoplay          let a bot tap for the player
+          --rounds N          with --autoplay: stop after N rounds
+          --help              show this text
+
+        Keys: click, Space or Enter tap; Escape is back; F11 or Alt+Enter toggles full screen.
+        """;
+
+    /// <summary>Parses the arguments; false with a message naming the problem.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? value = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                value = a[(eq + 1)..];
+                a = a[..eq];
+            }
+            bool NeedValue(out string v, out string err)
+            {
+                err = "";
+                if (value is not null) { v = value; return true; }
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) { v = args[++i]; return true; }
+                v = "";
+                err = $"{a} needs a value.";
+                return false;
+            }
+            bool Flag(out string err)
+            {
+                err = value is null ? "" : $"{a} takes no value.";
+                return value is null;
+            }
+            string v;
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    if (!Flag(out error)) return false;
+                    options.Help = true;
+                    break;
+                case "--headless":
+                    if (!Flag(out error)) return false;
+                    options.Headless = true;
+                    break;
+                case "--autoplay":
+                    if (!Flag(out error)) return false;
+                    options.Autoplay = true;
+                    break;
+                case "--data-dir":
+                    if (!NeedValue(out v, out error)) return false;
+                    if (v.Trim().Length == 0 || v.IndexOf('\0') >= 0) { error = "--data-dir needs a folder path."; return false; }
+                    options.DataDir = v;
+                    break;
+                case "--size":
+                    if (!NeedValue(out v, out error)) return false;
+                    if (!TryParseSize(v, out options.Width, out options.Height))
+                    {
+                        error = $"--size must be WIDTHxHEIGHT with each between 160 and 8192, e.g. 720x1280 (got '{v}').";
+                        return false;
+                    }
+                    options.SizeGiven = true;
+                    break;
+                case "--lang":
+                    if (!NeedValue(out v, out error)) return false;
+                    var code = NormalizeLanguage(v);
+                    if (code is null)
+                    {
+                        error = $"--lang '{v}' is not one of: {string.Join(" ", Languages)}.";
+                        return false;
+                    }
+                    options.Language = code;
+                    break;
+                case "--seed":
+                    if (!NeedValue(out v, out error)) return false;
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed must be a whole number (got '{v}').";
+                        return false;
+                    }
+                    options.Seed = seed;
+                    break;
+                case "--frames":
+                    if (!NeedValue(out v, out error)) return false;
+                    if (!TryPositive(v, out options.Frames)) { error = $"--frames must be a whole number of at least 1 (got '{v}')."; return false; }
+                    break;
+                case "--rounds":
+                    if (!NeedValue(out v, out error)) return false;
+                    if (!TryPositive(v, out options.Rounds)) { error = $"--rounds must be a whole number of at least 1 (got '{v}')."; return false; }
+                    break;
+                case "--screenshot":
+                    if (!NeedValue(out v, out error)) return false;
+                    if (v.Trim().Length == 0 || v.IndexOf('\0') >= 0 || v.EndsWith('/') || Directory.Exists(v))
+                    {
+                        error = "--screenshot needs a file path, e.g. /tmp/shot.png.";
+                        return false;
+                    }
+                    options.ScreenshotPath = v;
+                    break;
+                default:
+                    error = $"Unknown option '{args[i]}'. Try --help.";
+                    return false;
+            }
+        }
+        if (options.Help) return true;
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; leave out --headless.";
+            return false;
+        }
+        if (options.Headless && options.Frames == 0 && options.Rounds == 0)
+        {
+            error = "--headless runs as fast as it can, so it needs --frames N (or --rounds N) to know when to stop.";
+            return false;
+        }
+        return true;
+    }
+
+    static bool TryPositive(string s, out int n) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= 1;
+
+    public static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = s.Split('x', 'X');
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+               && w is >= 160 and <= 8192 && h is >= 160 and <= 8192;
+    }
+
+    /// <summary>The shipped code for a language, accepting any letter case and "_" for "-"; null when not shipped.</summary>
+    public static string? NormalizeLanguage(string code)
+    {
+        var c = code.Trim().Replace('_', '-');
+        foreach (var l in Languages)
+            if (string.Equals(l, c, StringComparison.OrdinalIgnoreCase)) return l;
+        return null;
+    }
+}
