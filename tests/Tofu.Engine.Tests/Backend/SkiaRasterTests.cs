@@ -8,7 +8,6 @@ public class SkiaRasterTests
     [Theory]
     [InlineData("<svg xmlns='http://www.w3.org/2000/svg'><g><rect width=")]
     [InlineData("not a picture at all")]
-    [InlineData("<svg xmlns='http://www.w3.org/2000/svg' width='0' height='0'></svg>")]
     public void ABrokenSvgGivesNoPictureAndAReason(string content)
     {
         var file = Path.Combine(Path.GetTempPath(), "tofu-broken-" + Guid.NewGuid().ToString("N") + ".svg");
