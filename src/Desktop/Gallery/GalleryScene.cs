@@ -113,7 +113,7 @@ public static class GalleryScene
         var cloud = Svg("cloud.svg", 2.4f, 1.2f);
         SpriteAt("Cloud1", cloud, new Vector3(-2.3f, 5.9f, 0), "Background", 0, new Color(1, 1, 1, 0.9f));
         SpriteAt("Cloud2", cloud, new Vector3(2.6f, -4.1f, 0), "Background", 0, new Color(1, 1, 1, 0.8f)).Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
-        var ground = Svg("ground.svg", 8f, 2f);
+        var ground = Svg("ground.svg", 14f, 2f);
         SpriteAt("Ground", ground, new Vector3(0, -6.4f, 0), "Background", 1, Color.White);
 
         var tofu = Svg("tofu.svg", 1.08f, 0.9f);
