@@ -74,6 +74,9 @@ public static class AvatarStyles
     static readonly Color[] dresses = { C("#FFB8C8"), C("#8EC5FF"), C("#A8E08A"), C("#FFE27A"), C("#C9A8F0"), C("#7FE0D9"), C("#FF9A5A"), C("#E6ECF5") };
     static readonly AvatarAccessory[] accessories = { AvatarAccessory.Bow, AvatarAccessory.Flower, AvatarAccessory.CatEars, AvatarAccessory.Crown, AvatarAccessory.None, AvatarAccessory.BunnyEars };
 
+    public static IEnumerable<string> KnownAvatarNames => avatars.Keys;
+    public static IEnumerable<string> KnownPetNames => pets.Keys;
+
     public static bool IsKnownAvatar(string prefabName) => avatars.ContainsKey(prefabName);
     public static bool IsKnownPet(string prefabName) => pets.ContainsKey(prefabName);
 
