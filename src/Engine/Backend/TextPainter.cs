@@ -14,7 +14,7 @@ namespace Tofu.Engine;
 /// </summary>
 public sealed unsafe class TextPainter : IDisposable
 {
-    static readonly int[] sizeSteps = { 12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128 };
+    static readonly int[] sizeSteps = { 12, 14, 16, 18, 20, 22, 24, 26, 28, 32, 36, 40, 44, 48, 56, 64, 72, 80, 96, 112, 128 };
 
     sealed class SizedFont
     {
@@ -179,7 +179,7 @@ public sealed unsafe class TextPainter : IDisposable
     static int SizeStep(float px)
     {
         for (int i = 0; i < sizeSteps.Length; i++)
-            if (sizeSteps[i] >= px * 0.92f) return i;
+            if (sizeSteps[i] >= px * 0.97f) return i;
         return sizeSteps.Length - 1;
     }
 
