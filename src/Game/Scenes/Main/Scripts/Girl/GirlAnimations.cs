@@ -120,7 +120,7 @@ public static class GirlAnimations
         State(c, "LongWait", 2.6f, false, p => p
             .RigScale(0, 1, 1).RigScale(0.8f, 0.96f, 1.06f).RigScale(1.8f, 0.96f, 1.06f).RigScale(2.6f, 1, 1)
             .HeadRot(0, 0).HeadRot(0.8f, -10).HeadRot(1.8f, 10).HeadRot(2.6f, 0)
-            .Arms(0, 10, 10).Arms(0.8f, 165, 165).Arms(1.8f, 160, 160).Arms(2.6f, 10, 10)
+            .Arms(0, 10, 10).Arms(0.8f, 150, 150).Arms(1.8f, 142, 142).Arms(2.6f, 10, 10)
             .Face(0, FaceBlink).Face(0.8f, FaceSurprised).Face(1.9f, FaceBlink).Face(2.4f, FaceNormal));
 
         // A new look pops in.
@@ -220,7 +220,7 @@ public static class GirlAnimations
             .Face(0, FaceDetermined));
         State(c, "Rocket", 0.4f, true, p => p
             .RigScale(0, 0.95f, 1.08f).RigScale(0.2f, 0.97f, 1.05f).RigScale(0.4f, 0.95f, 1.08f)
-            .Arms(0, 172, 172).Legs(0, 4, 4).Legs(0.2f, 8, 8).Legs(0.4f, 4, 4)
+            .Arms(0, 148, 148).Arms(0.2f, 140, 140).Arms(0.4f, 148, 148).Legs(0, 4, 4).Legs(0.2f, 8, 8).Legs(0.4f, 4, 4)
             .Face(0, FaceHappy));
 
         // Goal: cheering on the spot.
