@@ -149,6 +149,11 @@ public sealed class PhysicsWorld
         if (body.BodyType != type) body.BodyType = type;
         var constraints = rb.Constraints;
         body.FixedRotation = (constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
+        // Continuous collision is opt-in per body: sweeping every resting contact each step costs
+        // time and allocates inside the library, and the game's bodies are slow next to their sizes.
+        bool continuous = rb.ContinuousCollision && rb.BodyType == RigidbodyType2D.Dynamic;
+        body.IsBullet = continuous;
+        body.IgnoreCCD = !continuous;
         ApplyMass(rb);
         if (IsFrozenInPlace(rb))
         {
@@ -260,8 +265,7 @@ public sealed class PhysicsWorld
         }
 
         Body target;
-        Vector2 origin;
-        float rotation;
+        Transform frame;
         if (owner is not null)
         {
             if (c.staticBody is not null)
@@ -271,20 +275,18 @@ public sealed class PhysicsWorld
                 c.fixture = null;
             }
             target = owner.body!;
-            var bt = owner.Transform;
-            var bp = bt.Position;
-            origin = new Vector2(bp.X, bp.Y);
-            rotation = bt.RotationZ;
+            frame = owner.Transform;
         }
         else
         {
-            var ct = c.Transform;
-            var cp = ct.Position;
-            origin = new Vector2(cp.X, cp.Y);
-            rotation = ct.RotationZ;
+            frame = c.Transform;
+            var cp = frame.Position;
+            var origin = new Vector2(cp.X, cp.Y);
+            float rotation = frame.RotationZ;
             if (c.staticBody is null)
             {
                 c.staticBody = world.CreateBody(new AVector2(origin.X, origin.Y), rotation * DegToRad, BodyType.Static);
+                c.staticBody.IgnoreCCD = true;
                 c.frameOrigin = origin;
                 c.frameRotation = rotation;
             }
@@ -297,7 +299,7 @@ public sealed class PhysicsWorld
             target = c.staticBody;
         }
 
-        if (!ComputeCorners(c, origin, rotation, out var corners))
+        if (!ComputeCorners(c, frame, out var corners))
         {
             // Too small to collide (e.g. scaled to nothing): out of the world until it grows back.
             DetachFixture(c);
@@ -345,18 +347,21 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>The collider's corners in the frame (origin, rotation), counter-clockwise; false when degenerate.</summary>
-    static bool ComputeCorners(Collider2D c, Vector2 origin, float rotationDeg, out CornerSet corners)
+    /// <summary>
+    /// The collider's corners in the frame of <paramref name="frame"/> (the body's object, or the collider's
+    /// own for a static collider), counter-clockwise; false when degenerate. Worked out from local values
+    /// only, so that a body moving through the world does not make its shapes look changed by rounding.
+    /// </summary>
+    static bool ComputeCorners(Collider2D c, Transform frame, out CornerSet corners)
     {
         c.GetLocalCorners(out var a, out var b, out var cc, out var d);
         var t = c.Transform;
-        float r = -rotationDeg * DegToRad;
-        float cos = rotationDeg == 0f ? 1f : MathF.Cos(r);
-        float sin = rotationDeg == 0f ? 0f : MathF.Sin(r);
-        corners.A = ToFrame(t.TransformPoint(new Vector3(a, 0)), origin, cos, sin);
-        corners.B = ToFrame(t.TransformPoint(new Vector3(b, 0)), origin, cos, sin);
-        corners.C = ToFrame(t.TransformPoint(new Vector3(cc, 0)), origin, cos, sin);
-        corners.D = ToFrame(t.TransformPoint(new Vector3(d, 0)), origin, cos, sin);
+        var s = frame.LossyScale;
+        var scale = new Vector2(s.X, s.Y);
+        corners.A = ToFrame(a, t, frame, scale);
+        corners.B = ToFrame(b, t, frame, scale);
+        corners.C = ToFrame(cc, t, frame, scale);
+        corners.D = ToFrame(d, t, frame, scale);
         float ab = Vector2.Distance(corners.A, corners.B);
         float ad = Vector2.Distance(corners.A, corners.D);
         if (!(ab >= MinimumExtent && ad >= MinimumExtent) || !float.IsFinite(ab + ad)) return false;
@@ -369,10 +374,25 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    static Vector2 ToFrame(Vector3 world, Vector2 origin, float cos, float sin)
+    /// <summary>A point of <paramref name="from"/>'s space carried up to <paramref name="frame"/> (which has no scale of its own there).</summary>
+    static Vector2 ToFrame(Vector2 v, Transform from, Transform frame, Vector2 frameScale)
     {
-        float x = world.X - origin.X, y = world.Y - origin.Y;
-        return new Vector2(x * cos - y * sin, x * sin + y * cos);
+        for (var x = from; x != frame; x = x.Parent)
+        {
+            if (x is null) return v; // not below the frame: cannot happen for an owned collider
+            var ls = x.LocalScale;
+            v *= new Vector2(ls.X, ls.Y);
+            float rz = x.LocalRotationZ;
+            if (rz != 0f)
+            {
+                float r = rz * DegToRad;
+                float cos = MathF.Cos(r), sin = MathF.Sin(r);
+                v = new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+            }
+            var lp = x.LocalPosition;
+            v += new Vector2(lp.X, lp.Y);
+        }
+        return v * frameScale;
     }
 
     static Vertices ToVertices(in CornerSet c) => new(4)

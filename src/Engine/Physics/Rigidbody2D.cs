@@ -40,6 +40,7 @@ public sealed class Rigidbody2D : Behaviour
     float gravityScale = 1f;
     float mass = 1f;
     bool simulated = true;
+    bool continuous;
 
     // Bookkeeping of the physics world; only PhysicsWorld touches these.
     internal PhysicsWorld? world;
@@ -151,6 +152,22 @@ public sealed class Rigidbody2D : Behaviour
             if (!value) velocity = Velocity;
             simulated = value;
             world?.ApplySimulated(this);
+        }
+    }
+
+    /// <summary>
+    /// Sweeps this dynamic body's motion against everything each step, so that a fast body cannot pass
+    /// through a thin collider. Off by default (plain overlap tests are enough when bodies move less than
+    /// their own size per step).
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => continuous;
+        set
+        {
+            if (continuous == value) return;
+            continuous = value;
+            world?.ApplyBodySettings(this);
         }
     }
 
