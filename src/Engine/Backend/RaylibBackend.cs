@@ -38,6 +38,9 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
 
     public RaylibBackend(WindowOptions options)
     {
+        // Without a display the window library crashes the process instead of failing, so ask first.
+        if (OperatingSystem.IsLinux() && !DisplayProbe.CanOpen(out var why))
+            throw new InvalidOperationException($"The game window needs a display: {why}. Run it under xvfb-run or use --headless.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Math.Max(160, options.width), Math.Max(160, options.height), options.title);
@@ -213,6 +216,42 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         Screen.ResolutionRequested -= OnResolutionRequested;
         painter.Dispose();
         Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Checks that an X display can be opened, the way the window library will try to.</summary>
+internal static partial class DisplayProbe
+{
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    public static bool CanOpen(out string why)
+    {
+        why = "";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            why = "DISPLAY is not set";
+            return false;
+        }
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero)
+            {
+                why = $"display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened";
+                return false;
+            }
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No X library to ask: let the window library try and report.
+            return true;
+        }
     }
 }
 
