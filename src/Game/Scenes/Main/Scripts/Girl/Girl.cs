@@ -426,7 +426,8 @@ public sealed class Girl : Behaviour
         }
 
         // 4. A hazard.
-        if (cObject.GetComponent<FailObject>() is { } hazard)
+        // (A hazard whose collider sits on a child counts as well.)
+        if ((cObject.GetComponent<FailObject>() ?? touched.GetComponent<FailObject>()) is { } hazard)
         {
             hazard.ImmediateStop();
             HitTofu(c);

@@ -27,6 +27,8 @@ public static class GirlFactory
     public static Girl Create(Vector3 position, Transform? parent = null)
     {
         Effects.RegisterTemplates();
+        // The models she can wear; registering again is harmless.
+        CharacterTemplates.RegisterAll();
 
         var root = new GameObject("Girl");
         if (parent is not null) root.Transform.SetParent(parent, false);
