@@ -453,7 +453,7 @@ public sealed class GaugeSweep : Behaviour
     protected override void Update()
     {
         float t = Time.UnscaledTime;
-        float v = 0.5f + 0.45f * MathF.Sin(t * 0.9f + 1.2f);
+        float v = 0.5f + 0.45f * MathF.Sin(t * 0.9f + 0.82f);
         if (ring is not null) ring.FillAmount = v;
         // The bar grows by its width so the rounded ends keep their shape.
         if (bar is not null) bar.anchorMax = new Vector2(0.12f + 0.88f * (0.5f + 0.5f * MathF.Sin(t * 0.7f + 2.4f)), 1f);
