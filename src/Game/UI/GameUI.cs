@@ -223,7 +223,7 @@ public static class DialogFrameAnimation
     static AnimatorController Build()
     {
         var c = new AnimatorController("DialogFrame");
-        c.AddTrigger(Tofu.Game.DialogAnimation.HideTrigger);
+        c.AddTrigger(global::Tofu.Game.DialogAnimation.HideTrigger);
         var dim = Palette.Dim;
         var clear = new Color(dim.r, dim.g, dim.b, 0f);
         var show = c.AddState("Show", ShowSeconds)
@@ -243,10 +243,10 @@ public static class DialogFrameAnimation
             .Track(new ColorTrack("Backdrop",
                 new Keyframe<Color>(0f, dim),
                 new Keyframe<Color>(HideSeconds, clear, Ease.Linear)))
-            .Event(HideSeconds, Tofu.Game.DialogAnimation.HidedEvent);
+            .Event(HideSeconds, global::Tofu.Game.DialogAnimation.HidedEvent);
         c.DefaultState = show;
         c.AddTransition(show, idle);
-        c.AddAnyStateTransition(hide).WhenTrigger(Tofu.Game.DialogAnimation.HideTrigger).CanTransitionToSelf = false;
+        c.AddAnyStateTransition(hide).WhenTrigger(global::Tofu.Game.DialogAnimation.HideTrigger).CanTransitionToSelf = false;
         return c;
     }
 }

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Tofu.Engine;
+
+namespace Tofu.Game;
+
+/// <summary>The table the stack stands on, with the place of its ground block.</summary>
+public sealed class Table : Behaviour
+{
+    public Transform? defaultTofuPivot;
+
+    /// <summary>The block the table model carries itself.</summary>
+    public Tofu? OwnTofu => defaultTofuPivot?.GetComponentInChildren<Tofu>(true);
+
+    /// <summary>Puts a block of the given template on the table as its ground block.</summary>
+    public Tofu? ReplaceDefaultTofu(Prefab? template)
+    {
+        if (defaultTofuPivot is null || template is null) return OwnTofu;
+        defaultTofuPivot.DestroyChildren();
+        var go = Instantiation.Instantiate(template, defaultTofuPivot, Vector3.Zero);
+        var tofu = go?.GetComponent<Tofu>();
+        if (tofu is null)
+        {
+            if (go is not null) Destroy(go);
+            Debug.LogError($"Table: the template '{template.Path}' is not a block.");
+            return null;
+        }
+        tofu.MakeGround();
+        return tofu;
+    }
+}
