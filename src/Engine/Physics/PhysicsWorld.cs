@@ -28,7 +28,6 @@ public sealed class PhysicsWorld
     // Smaller boxes would be degenerate for the solver (e.g. a collider scaled to 0 while it pops in).
     const float MinimumExtent = 0.005f;
 
-    readonly Runtime runtime;
     readonly World world;
     readonly List<Rigidbody2D> bodies = new(64);
     readonly List<Collider2D> colliders = new(128);
@@ -39,12 +38,10 @@ public sealed class PhysicsWorld
     int reportsUsed;
     int nextSequence = 1;
     int matrixVersion;
-    float stepLength = 0.02f;
-    bool stepping;
 
     internal PhysicsWorld(Runtime runtime)
     {
-        this.runtime = runtime;
+        _ = runtime; // one world per runtime; it needs nothing else from it
         // Gravity is applied per body (it has its own scale), so the library's own is off.
         world = new World(AVector2.Zero);
         world.ContactManager.BeginContact = OnBeginContact;
@@ -408,18 +405,18 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (!(dt > 0f)) return;
-        stepLength = dt;
         ReleaseReports();
         recordCount = 0;
         BeforeStep(dt);
-        stepping = true;
         try
         {
             world.Step(dt);
         }
-        finally
+        catch (Exception ex)
         {
-            stepping = false;
+            // A broken shape must not stop the game loop; the step's contacts are dropped.
+            Debug.LogException(ex);
+            recordCount = 0;
         }
         AfterStep();
         StepCount++;
@@ -478,7 +475,16 @@ public sealed class PhysicsWorld
                 body.ApplyForce(new AVector2(g.X * scale * body.Mass, g.Y * scale * body.Mass));
         }
 
-        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            try { SyncCollider(c); }
+            catch (Exception ex)
+            {
+                Debug.LogError($"Collider on {c.GameObject.Name} could not be placed in the physics world: {ex.Message}");
+                DetachFixture(c);
+            }
+        }
     }
 
     void AfterStep()
@@ -669,8 +675,4 @@ public sealed class PhysicsWorld
 
     internal static Vector2 ToNumerics(AVector2 v) => new(v.X, v.Y);
     internal static AVector2 ToAether(Vector2 v) => new(v.X, v.Y);
-
-    internal bool IsStepping => stepping;
-    internal float StepLength => stepLength;
-    internal Runtime Runtime => runtime;
 }

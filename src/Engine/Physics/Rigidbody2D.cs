@@ -29,7 +29,9 @@ public enum RigidbodyConstraints2D
 /// A 2D body. Its colliders are the <see cref="Collider2D"/>s on its object and its children (down to
 /// the next body). The transform is the truth for game code: moving the object teleports the body
 /// before the next physics step, and after each step the body's position is written back.
-/// Rotation is frozen by default, since nothing in the game tips over.
+/// Rotation is frozen by default, since nothing in the game tips over. Disabling the component (or
+/// deactivating or destroying its object) takes the body out of the world; its colliders then act as
+/// static ones, or belong to the next body up the hierarchy.
 /// </summary>
 public sealed class Rigidbody2D : Behaviour
 {

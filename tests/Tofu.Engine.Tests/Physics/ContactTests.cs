@@ -8,23 +8,26 @@ public sealed class ContactTests
 {
     public enum Expect { Top, FromLeft, FromRight }
 
-    public static TheoryData<string, Vector2, Vector2, Vector2, float, Expect> Arrivals => new()
+    public static TheoryData<string, Vector2, Vector2, Vector2, float, bool, Expect> Arrivals => new()
     {
-        // case, block start, block velocity, box start, box gravity scale, expected side
-        { "box falls onto a block sliding under it", new(-1.5f, 0), new(2, 0), new(0, 3), 1f, Expect.Top },
-        { "box falls onto a resting block", new(0, 0), Vector2.Zero, new(0.4f, 4), 1f, Expect.Top },
-        { "block arrives from the left at the box's height", new(-6, 0), new(6, 0), new(0, 0), 0f, Expect.FromLeft },
-        { "block arrives from the right at the box's height", new(6, 0), new(-6, 0), new(0, 0), 0f, Expect.FromRight },
+        // case, block start, block velocity, box start, box gravity scale, kinematic block, expected side
+        { "box falls onto a block sliding under it", new(-1.5f, 0), new(2, 0), new(0, 3), 1f, false, Expect.Top },
+        { "box falls onto a resting block", new(0, 0), Vector2.Zero, new(0.4f, 4), 1f, false, Expect.Top },
+        { "box falls onto a kinematic block", new(-1.5f, 0), new(2, 0), new(0, 3), 1f, true, Expect.Top },
+        { "block arrives from the left at the box's height", new(-6, 0), new(6, 0), new(0, 0), 0f, false, Expect.FromLeft },
+        { "block arrives from the right at the box's height", new(6, 0), new(-6, 0), new(0, 0), 0f, false, Expect.FromRight },
+        { "kinematic block arrives from the right", new(6, 0), new(-6, 0), new(0, 0), 0f, true, Expect.FromRight },
     };
 
     [Theory]
     [MemberData(nameof(Arrivals))]
     public void ContactNormalPointsFromTheTouchedBlockTowardTheReceiver(
-        string situation, Vector2 blockAt, Vector2 blockVelocity, Vector2 boxAt, float gravity, Expect expect)
+        string situation, Vector2 blockAt, Vector2 blockVelocity, Vector2 boxAt, float gravity, bool kinematic, Expect expect)
     {
         using var host = new HeadlessHost();
         var (_, _, recorder) = Box("Girl", boxAt, gravity);
-        var (block, _, child) = Block(blockAt, blockVelocity);
+        var (block, blockBody, child) = Block(blockAt, blockVelocity);
+        if (kinematic) blockBody.BodyType = RigidbodyType2D.Kinematic;
 
         Assert.True(host.StepUntil(() => recorder.Touches.Count > 0, 240), situation);
 
