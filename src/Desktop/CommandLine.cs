@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     public int Frames;
     public string? ScreenshotPath;
     public bool Autoplay;
+    /// <summary>Open the widget gallery instead of the game (a check of fonts, widgets and sound).</summary>
+    public bool Gallery;
     public int Rounds;
     public bool Help;
 }
@@ -39,6 +41,7 @@ public static class CommandLine
           --screenshot PATH   save the last frame as a PNG (needs a window)
           --autoplay          let a bot tap for the player
           --rounds N          with --autoplay: stop after N rounds
+          --gallery           show the widget and font gallery instead of the game
           --help              show this text
 
         Keys: click, Space or Enter tap; Escape is back; F11 or Alt+Enter toggles full screen.
@@ -88,6 +91,10 @@ public static class CommandLine
                 case "--autoplay":
                     if (!Flag(out error)) return false;
                     options.Autoplay = true;
+                    break;
+                case "--gallery":
+                    if (!Flag(out error)) return false;
+                    options.Gallery = true;
                     break;
                 case "--data-dir":
                     if (!NeedValue(out v, out error)) return false;

@@ -41,11 +41,16 @@ public static class Program
         }
     }
 
-    /// <summary>Builds what the game shows first. The widget gallery stands in until the game's scenes are in.</summary>
+    /// <summary>Starts the game, or the widget gallery when asked for.</summary>
     static void StartGame(DesktopOptions options)
     {
-        GalleryScene.Register(options.Language ?? "ja");
-        SceneManager.LoadScene(GalleryScene.Name);
+        if (options.Gallery)
+        {
+            GalleryScene.Register(options.Language ?? "ja");
+            SceneManager.LoadScene(GalleryScene.Name);
+            return;
+        }
+        Tofu.Game.GameBootstrap.Start(Runtime.Current);
     }
 
     static int RunWindowed(DesktopOptions options, string dataDir)
