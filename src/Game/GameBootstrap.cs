@@ -17,6 +17,7 @@ public static class GameBootstrap
     {
         scenes.Register(RootSceneName, TransitionManagerScene.Build);
         scenes.Register(GameScenes.SplashScreen.SceneName(), SplashScreenScene.Build);
+        scenes.Register(GameScenes.Main.SceneName(), MainSceneBuilder.Build);
         scenes.Register(GameScenes.ApplicationExitConfirmDialog.SceneName(), ApplicationExitConfirmDialogScene.Build);
         scenes.Register(GameScenes.SaveFailedDialog.SceneName(), SaveFailedDialogScene.Build);
         PlaceholderScenes.RegisterMissing(scenes);

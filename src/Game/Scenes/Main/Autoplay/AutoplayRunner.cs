@@ -1,0 +1,130 @@
+using System.Globalization;
+using Tofu.Engine;
+
+namespace Tofu.Game;
+
+/// <summary>What the desktop host asks of an autoplay run.</summary>
+public sealed class AutoplayOptions
+{
+    /// <summary>Rounds to play before the run ends (at least 1).</summary>
+    public int rounds = 1;
+    /// <summary>Seed of every random choice of the run: the game's, the spawner's and the bot's.</summary>
+    public int seed = 1;
+    /// <summary>Where the round lines go; the console when not set.</summary>
+    public TextWriter? output;
+    /// <summary>Data folder of the run; a fresh temporary one (deleted afterwards) when not set.</summary>
+    public string? dataDir;
+    /// <summary>A round that lasts longer than this many frames is reported as stuck and ends the run.</summary>
+    public int maxFramesPerRound = 60 * 60 * 30;
+    public int width = 750;
+    public int height = 1334;
+}
+
+/// <summary>
+/// Plays rounds without a window as fast as the CPU allows and prints one line per round:
+/// "round n: score s, landed l, just j, frames f". The same seed gives the same lines.
+/// </summary>
+public static class AutoplayRunner
+{
+    /// <summary>Exit code of a run that finished every round.</summary>
+    public const int Succeeded = 0;
+    /// <summary>Exit code of a run in which a round never ended or the game logged an error.</summary>
+    public const int Failed = 1;
+
+    /// <summary>Plays the rounds headless; answers the process exit code.</summary>
+    public static int Run(AutoplayOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var output = options.output ?? Console.Out;
+        int rounds = Math.Max(1, options.rounds);
+        using var host = new HeadlessHost(options.width, options.height, options.dataDir, options.seed);
+        var results = new List<RoundResult>(rounds);
+        var session = Begin(host.Runtime, options.seed, results);
+        try
+        {
+            GameBootstrap.Start(host.Runtime);
+            int roundStart = host.Frame;
+            while (results.Count < rounds)
+            {
+                int before = results.Count;
+                bool ended = host.StepUntil(() => results.Count > before, options.maxFramesPerRound);
+                if (!ended)
+                {
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"round {results.Count + 1}: did not end within {options.maxFramesPerRound} frames"));
+                    return Failed;
+                }
+                output.WriteLine(results[^1].ToLine());
+                roundStart = host.Frame;
+            }
+            _ = roundStart;
+            var errors = host.Errors;
+            if (errors.Count > 0)
+            {
+                foreach (var e in errors) output.WriteLine("error: " + e);
+                return Failed;
+            }
+            return Succeeded;
+        }
+        finally
+        {
+            session.Dispose();
+        }
+    }
+
+    /// <summary>Lets the bot tap in a windowed run; the returned handle stops it.</summary>
+    public static IDisposable Attach(Runtime runtime, int seed) => Begin(runtime, seed, null);
+
+    static Session Begin(Runtime runtime, int seed, List<RoundResult>? results)
+    {
+        // The spawner's own generator takes the run's seed (a new one per round), so its choices repeat too.
+        int spawners = 0;
+        TofuManager.SeedSource = () => unchecked(seed * 7919 + spawners++);
+        var bot = new AutoplayBot(seed);
+        bot.Attach(runtime);
+        return new Session(bot, results);
+    }
+
+    /// <summary>One finished round.</summary>
+    public readonly record struct RoundResult(int Number, int Score, int Landed, int Just, int Frames)
+    {
+        public string ToLine() => string.Create(CultureInfo.InvariantCulture,
+            $"round {Number}: score {Score}, landed {Landed}, just {Just}, frames {Frames}");
+    }
+
+    sealed class Session : IDisposable
+    {
+        readonly AutoplayBot bot;
+        readonly List<RoundResult>? results;
+        int startFrame = -1;
+
+        public Session(AutoplayBot bot, List<RoundResult>? results)
+        {
+            this.bot = bot;
+            this.results = results;
+            GameEvents.Logged += OnEvent;
+            GameManager.RoundEnded += OnRoundEnded;
+        }
+
+        void OnEvent(string name)
+        {
+            if (name == GameManager.StartGameEvent) startFrame = Time.FrameCount;
+        }
+
+        void OnRoundEnded(GameManager game)
+        {
+            if (results is null) return;
+            int frames = startFrame < 0 ? 0 : Time.FrameCount - startFrame;
+            results.Add(new RoundResult(results.Count + 1, game.Score, game.LandedCount, game.JustCount, frames));
+            startFrame = -1;
+        }
+
+        public void Dispose()
+        {
+            GameEvents.Logged -= OnEvent;
+            GameManager.RoundEnded -= OnRoundEnded;
+            bot.Detach();
+            TofuManager.SeedSource = null;
+        }
+    }
+}

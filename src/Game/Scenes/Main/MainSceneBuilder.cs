@@ -1,0 +1,256 @@
+using System.Numerics;
+using Tofu.Engine;
+using Tofu.Game.UI;
+
+namespace Tofu.Game;
+
+/// <summary>
+/// Builds the main scene: the game camera on its pivot, the scenery with the table and ground block,
+/// the spawner, the character, the score and coin counters, the title screen's canvas and the round
+/// controller that ties them together.
+/// </summary>
+public static class MainSceneBuilder
+{
+    const string SpriteFolder = "Sprites/Title/";
+
+    public static readonly Sprite LogoSprite = new(SpriteFolder + "logo_emblem", new Vector2(6f, 3f));
+    public static readonly Sprite TapSprite = new(SpriteFolder + "tap", new Vector2(1.2f, 1.2f));
+    public static readonly Sprite CoinSprite = new(SpriteFolder + "coin", new Vector2(0.64f, 0.64f));
+    public static readonly Sprite CrownSprite = new(SpriteFolder + "crown", new Vector2(0.64f, 0.64f));
+    public static readonly Sprite LockSprite = new(SpriteFolder + "icon_lock", new Vector2(0.64f, 0.64f));
+
+    /// <summary>Height of the camera pivot on the title screen.</summary>
+    public const float CameraPivotHeight = 2.52f;
+    public static readonly Color SkyColor = new(0.80f, 0.92f, 1f, 1f);
+
+    /// <summary>Title names shown under the logo: Japanese, English, the other languages.</summary>
+    public static readonly string[] TitleNames = { "とうふタワー", "Tofu Tower", "TOFU TOWER" };
+
+    static Sprite Icon(string name) => new(SpriteFolder + "icon_" + name, new Vector2(0.64f, 0.64f));
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        EnsureGameWideManagers();
+
+        var gameObject = new GameObject("GameManager");
+        var game = gameObject.AddComponent<GameManager>();
+        game.seSource = gameObject.AddComponent<AudioSource>();
+
+        // The game camera rides on its pivot, which climbs with the stack.
+        var pivotObject = new GameObject("CameraPivot");
+        pivotObject.Transform.Position = new Vector3(0f, CameraPivotHeight, 0f);
+        var cameraObject = new GameObject("GameCamera") { Tag = "MainCamera" };
+        cameraObject.Transform.SetParent(pivotObject.Transform, false);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographicSize = 6.67f;
+        camera.backgroundColor = SkyColor;
+        var cameraPivot = pivotObject.AddComponent<CameraPivot>();
+        cameraPivot.targetCamera = camera;
+
+        var stage = MainStage.Build(camera);
+        cameraPivot.backgroundTransform = stage.background;
+
+        // Her feet stand on the ground block's top, the height from which the stack grows.
+        var girl = GirlFactory.Create(Vector3.Zero);
+
+        var pointObject = new GameObject("PointManager");
+        var points = pointObject.AddComponent<PointManager>();
+        var scoreObject = new GameObject("ScoreManager");
+        var score = scoreObject.AddComponent<ScoreManager>();
+        score.cameraPivot = cameraPivot;
+        stage.tofuManager.scoreManager = score;
+
+        game.cameraPivot = cameraPivot;
+        game.girl = girl;
+        game.tofuManager = stage.tofuManager;
+        game.backgroundManager = stage.backgroundManager;
+        game.scoreManager = score;
+
+        BuildCanvas(game, score, points);
+    }
+
+    /// <summary>The clock, gravity and foreground check live for the whole run; made once, with the first main scene.</summary>
+    static void EnsureGameWideManagers()
+    {
+        if (TimeManager.ExistsInstance && GravityManager.ExistsInstance && SceneManager.FindFirstObjectByType<GamePlayChecker>() is not null) return;
+        var keeper = new GameObject("GameClock");
+        if (!TimeManager.ExistsInstance) keeper.AddComponent<TimeManager>();
+        if (!GravityManager.ExistsInstance) keeper.AddComponent<GravityManager>();
+        if (SceneManager.FindFirstObjectByType<GamePlayChecker>() is null) keeper.AddComponent<GamePlayChecker>();
+        SceneManager.DontDestroyOnLoad(keeper);
+    }
+
+    static void BuildCanvas(GameManager game, ScoreManager score, PointManager points)
+    {
+        var canvas = GameUI.CreateCanvas("MainCanvas", 0);
+        var root = canvas.Transform;
+        game.canvas = canvas;
+        var top = new Vector2(0.5f, 1f);
+        var topLeft = new Vector2(0f, 1f);
+        var topRight = new Vector2(1f, 1f);
+        var bottom = new Vector2(0.5f, 0f);
+
+        // The start control covers the screen behind the title's buttons: a tap anywhere else begins the round.
+        var startRect = GameUI.CreateFill(root, "StartButton");
+        var startImage = startRect.GameObject.AddComponent<Image>();
+        startImage.color = new Color(1f, 1f, 1f, 0f);
+        var start = startRect.GameObject.AddComponent<Button>();
+        start.targetGraphic = startImage;
+        start.transition = SelectionTransition.None;
+        start.onClick.AddListener(game.OnBeginJump);
+
+        // Title logo: the emblem with the game's name in the player's language.
+        var title = GameUI.CreateRect(root, "Title", new Vector2(640f, 420f), new Vector2(0f, -300f), top);
+        GameUI.Picture(title.Transform, "Emblem", LogoSprite, new Vector2(600f, 300f), new Vector2(0f, 50f));
+        var names = new GameObject?[TitleNames.Length];
+        for (int i = 0; i < TitleNames.Length; i++)
+        {
+            var label = GameUI.Label(title.Transform, "TitleName" + i, TitleNames[i], 80f, Palette.White,
+                new Vector2(640f, 110f), new Vector2(0f, -40f));
+            names[i] = label.GameObject;
+        }
+        title.GameObject.AddComponent<Animator>().Controller = TitleAnimations.Bob;
+        game.titleObject = title.GameObject;
+        game.titleImageArray = names;
+
+        var tap = GameUI.Picture(root, "TapPrompt", TapSprite, new Vector2(150f, 150f), new Vector2(0f, -170f));
+        tap.GameObject.AddComponent<Animator>().Controller = TitleAnimations.Pulse;
+
+        // Settings, top left.
+        var settings = IconButton(root, "SettingsButton", Icon("settings"), new Vector2(100f, 100f), new Vector2(80f, -80f), topLeft,
+            ButtonStyle.Plain, game.OpenSettingsDialog);
+        game.settingsButton = settings;
+
+        // The title's menu along the bottom.
+        var menu = GameUI.CreateRect(root, "TitleMenu", new Vector2(700f, 160f), new Vector2(0f, 130f), bottom);
+        var collection = IconButton(menu.Transform, "CollectionButton", Icon("collection"), new Vector2(140f, 140f), new Vector2(-255f, 0f), null,
+            ButtonStyle.Secondary, game.OnOpenAvatarDialog);
+        IconButton(menu.Transform, "GachaButton", Icon("gacha"), new Vector2(140f, 140f), new Vector2(-85f, 0f), null,
+            ButtonStyle.Primary, game.OnTransitionGacha);
+        var mission = IconButton(menu.Transform, "MissionButton", Icon("mission"), new Vector2(140f, 140f), new Vector2(85f, 0f), null,
+            ButtonStyle.Confirm, game.OnTransitionMission);
+        var missionLock = GameUI.Picture(mission.Transform, "MissionLock", LockSprite, new Vector2(60f, 60f), new Vector2(48f, 48f));
+        game.missionLockObject = missionLock.GameObject;
+        IconButton(menu.Transform, "ApartmentButton", Icon("apartment"), new Vector2(140f, 140f), new Vector2(255f, 0f), null,
+            ButtonStyle.Secondary, game.OnTransitionToApartment);
+        var badge = GameUI.Panel(collection.Transform, "NewAvatarBadge", new Vector2(34f, 34f), new Vector2(52f, 52f), Palette.Pink);
+        badge.raycastTarget = false;
+        game.newAvatarBadgeObject = badge.GameObject;
+
+        game.uiObjectArray = new GameObject?[] { startRect.GameObject, tap.GameObject, settings.GameObject, menu.GameObject };
+
+        // Best score, shown on the title.
+        var high = GameUI.CreateRect(root, "HighScore", new Vector2(300f, 70f), new Vector2(0f, -560f), top);
+        GameUI.Picture(high.Transform, "Crown", CrownSprite, new Vector2(56f, 56f), new Vector2(-70f, 0f));
+        var highText = GameUI.Label(high.Transform, "HighScoreText", "0", 48f, Palette.Ink, new Vector2(200f, 70f), new Vector2(40f, 0f),
+            TextAnchor.MiddleLeft);
+        score.highScoreObject = high.GameObject;
+        score.classicHighScoreText = highText;
+        high.GameObject.SetActive(false);
+
+        // The round's score, large at the top.
+        var scoreText = GameUI.Label(root, "ScoreText", "0", 150f, Palette.White, new Vector2(600f, 180f), new Vector2(0f, -200f),
+            TextAnchor.MiddleCenter, FontStyle.Bold, top);
+        scoreText.GameObject.SetActive(false);
+        score.scoreText = scoreText;
+        var bonus = GameUI.Label(root, "BonusScore", "+1", 60f, Palette.Butter, new Vector2(200f, 80f), new Vector2(170f, -150f),
+            TextAnchor.MiddleLeft, FontStyle.Bold, top);
+        bonus.GameObject.AddComponent<Animator>().Controller = TitleAnimations.PopUp;
+        bonus.GameObject.SetActive(false);
+        score.bonusScoreAnimator = bonus.GameObject;
+        score.bonusScoreText = bonus;
+
+        // Coins, top right.
+        var coinPanel = GameUI.Panel(root, "CoinPanel", new Vector2(250f, 80f), new Vector2(-150f, -80f), new Color(1f, 1f, 1f, 0.85f), topRight);
+        coinPanel.raycastTarget = false;
+        GameUI.Picture(coinPanel.Transform, "Coin", CoinSprite, new Vector2(56f, 56f), new Vector2(-85f, 2f));
+        var coinText = GameUI.Label(coinPanel.Transform, "CoinText", "0", 40f, Palette.Ink, new Vector2(160f, 70f), new Vector2(25f, 0f),
+            TextAnchor.MiddleRight);
+        points.panel = coinPanel.GameObject;
+        points.pointText = coinText;
+
+        var special = GameUI.Picture(root, "SpecialTofuIcon", GameUI.TofuSprite, new Vector2(90f, 90f), new Vector2(-80f, -180f), topRight);
+        special.GameObject.SetActive(false);
+        game.specialTofuIconImage = special;
+    }
+
+    /// <summary>The scenery (background, table, ground block) and the spawner whose blocks stack on it.</summary>
+    sealed class MainStage
+    {
+        public required TofuManager tofuManager;
+        public required BackgroundManager backgroundManager;
+        public Transform? background;
+
+        public static MainStage Build(Camera camera)
+        {
+            var scenery = new GameObject("BackgroundManager");
+            var backgroundPivot = new GameObject("BackgroundPivot");
+            backgroundPivot.Transform.SetParent(scenery.Transform, false);
+            var tablePivot = new GameObject("TablePivot");
+            tablePivot.Transform.SetParent(scenery.Transform, false);
+            var backgroundManager = scenery.AddComponent<BackgroundManager>();
+            backgroundManager.backgroundPivot = backgroundPivot.Transform;
+            backgroundManager.tablePivot = tablePivot.Transform;
+            backgroundManager._camera = camera;
+
+            var spawnerObject = new GameObject("TofuManager");
+            var group = new GameObject("TofuGroup");
+            group.Transform.SetParent(spawnerObject.Transform, false);
+            var tofuManager = spawnerObject.AddComponent<TofuManager>();
+            tofuManager.tofuGroup = group.Transform;
+            tofuManager.backgroundManager = backgroundManager;
+            return new MainStage { tofuManager = tofuManager, backgroundManager = backgroundManager, background = backgroundPivot.Transform };
+        }
+    }
+
+    static Button IconButton(Transform parent, string name, Sprite icon, Vector2 size, Vector2 position, Vector2? anchor,
+        ButtonStyle style, Action onClick)
+    {
+        var rt = GameUI.CreateRect(parent, name, size, position, anchor);
+        var image = rt.GameObject.AddComponent<Image>();
+        image.sprite = GameUI.ButtonSprite;
+        image.type = ImageType.Sliced;
+        image.color = GameUI.ColorOf(style);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.onClick.AddListener(onClick);
+        GameUI.Picture(rt.Transform, "Icon", icon, size * 0.58f, new Vector2(0f, size.Y * 0.04f));
+        return button;
+    }
+}
+
+/// <summary>The title screen's small motions: a breathing logo, a pulsing tap prompt, a popping bonus.</summary>
+public static class TitleAnimations
+{
+    public static readonly AnimatorController Bob = BuildBob();
+    public static readonly AnimatorController Pulse = BuildPulse();
+    public static readonly AnimatorController PopUp = BuildPopUp();
+
+    static Keyframe<Vector3> K(float t, float s, Ease ease = Ease.InOut) => new(t, new Vector3(s, s, 1f), ease);
+
+    static AnimatorController BuildBob()
+    {
+        var c = new AnimatorController("TitleBob");
+        c.AddState("Bob", 2.4f, true).Scale(K(0f, 1f), K(1.2f, 1.04f), K(2.4f, 1f));
+        return c;
+    }
+
+    static AnimatorController BuildPulse()
+    {
+        var c = new AnimatorController("TapPulse");
+        c.AddState("Pulse", 1.1f, true).Scale(K(0f, 0.92f), K(0.55f, 1.08f), K(1.1f, 0.92f));
+        return c;
+    }
+
+    static AnimatorController BuildPopUp()
+    {
+        var c = new AnimatorController("BonusPop");
+        var pop = c.AddState("Pop", 0.6f).Scale(K(0f, 0.4f), K(0.18f, 1.15f, Ease.OutBack), K(0.6f, 1f));
+        var rest = c.AddState("Rest", 0f).Scale(K(0f, 1f));
+        c.DefaultState = pop;
+        c.AddTransition(pop, rest);
+        return c;
+    }
+}

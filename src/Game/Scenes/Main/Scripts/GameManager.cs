@@ -1,0 +1,643 @@
+using System.Globalization;
+using System.Numerics;
+using Tofu.Engine;
+using Tofu.Toolkit;
+
+namespace Tofu.Game;
+
+/// <summary>
+/// Controller of the main scene: the title screen and the endless round. Turns taps into jumps,
+/// scores every landing (combo, fever, coins, special blocks), climbs the camera, and after a miss
+/// shows the whole stack and reloads the main scene, so every round starts with a fresh controller.
+/// </summary>
+public sealed class GameManager : SingletonBehaviour<GameManager>
+{
+    /// <summary>Scene-cache key: mission mode was just unlocked.</summary>
+    public const string MissionReleaseTag = "MissionRelease";
+    /// <summary>Scene-cache key: the title animation has played in this process.</summary>
+    public const string TitleShowedTag = "TitleShowed";
+
+    public const int ComboSoundCount = 12;
+
+    // Event names.
+    public const string MainInterfaceEvent = "Game_Main_Interface";
+    public const string StartGameEvent = "Game_StartGame";
+    public const string FinishGameEvent = "Game_FinishGame";
+    public const string PetEggGetEvent = "Game_Petegg_Get";
+
+    /// <summary>A round or a mission is being played.</summary>
+    public static bool playing;
+
+    static readonly string[] comboSoundNames = BuildComboSoundNames();
+
+    // ---- set in the scene ----
+    public Camera? UICamera;
+    public float resultCameraSizeMagnification = 1.143f;
+    public float resultCameraPositionMagnification = 0.762f;
+    public float resultCameraDelayTime;
+    public float resultCameraMoveTime = 1f;
+    public float resultCameraWaitTime = 3f;
+    public float rocketWaitTime = 1.5f;
+    public float rocketTime = 1f;
+    /// <summary>Icon of a collected special block, by <see cref="TofuType"/> − 2.</summary>
+    public Sprite?[] specialTofuIconArray = new Sprite?[6];
+    public Button? settingsButton;
+    public Button? transitionDeleteAdButton;
+    public Button? campaignButton;
+    public GameObject?[] uiObjectArray = Array.Empty<GameObject?>();
+    public Canvas? canvas;
+    public GameObject? titleObject;
+    /// <summary>Title logo per language: [0] Japanese, [1] English, [2] all others.</summary>
+    public GameObject?[] titleImageArray = new GameObject?[3];
+    public GameObject? newAvatarBadgeObject;
+    public GameObject? gachaBadgeObject;
+    public GameObject? talvekBadgeObject;
+    public GameObject? campaignBadgeObject;
+    public GameObject? apartmentRewardBadgeObject;
+    public GameObject? powerUpBadgeObject;
+    public GameObject? missionLockObject;
+    public GameObject? continueCountDownObject;
+    public Image? specialTofuIconImage;
+    public BackgroundManager? backgroundManager;
+    public ScoreManager? scoreManager;
+    public TofuManager? tofuManager;
+    public CameraPivot? cameraPivot;
+    public Girl? girl;
+    public AudioSource? seSource;
+
+    // ---- run time ----
+    public GameState state = GameState.None;
+    public Action updateAction = ActionExtensions.EmptyAction;
+    readonly List<UiHit> raycastResults = new(8);
+    public bool isPrevPerfect;
+    public int comboCounter;
+    public bool isFever;
+    public bool isOpening;
+    public TimedCall? resultCoroutine;
+    public bool isContinued;
+    public TofuType succeededSpecialTofuType;
+    public float lastLandedHeight;
+    public int shieldRefrectableCount;
+    public int additionalComboLimit;
+    public int justJumpPointBonus;
+
+    bool titlePrepared;
+    Action? inGameUpdate;
+    Action? landingGround, jumpSucceeded, jumpFailed, checkEnd;
+    Func<bool>? useShield;
+    Action? rocketAddScore;
+    readonly AudioClip?[] comboClips = new AudioClip?[ComboSoundCount];
+
+    /// <summary>Counted landings of this round, and how many of them were just landings.</summary>
+    public int LandedCount { get; private set; }
+    public int JustCount { get; private set; }
+
+    /// <summary>Raised at the end of the round, before the next scene loads (the bot and tests read the result here).</summary>
+    public static event Action<GameManager>? RoundEnded;
+
+    public GameState State => state;
+    public bool IsFever => isFever;
+    public int ComboCounter => comboCounter;
+    public int Score => scoreManager?.score ?? 0;
+
+    static string[] BuildComboSoundNames()
+    {
+        var names = new string[ComboSoundCount];
+        for (int i = 0; i < names.Length; i++)
+            names[i] = string.Format(CultureInfo.InvariantCulture, "combo_{0:00}", i + 1);
+        return names;
+    }
+
+    /// <summary>The combo chime for a combo count: combo_01 up to combo_12.</summary>
+    public static string ComboSoundName(int comboCounter) =>
+        comboSoundNames[Math.Clamp(comboCounter + 1, 1, ComboSoundCount) - 1];
+
+    protected override void Awake()
+    {
+        base.Awake();
+        isOpening = true;
+        updateAction = ActionExtensions.EmptyAction;
+        state = GameState.None;
+        // Delegates made once: the per-frame action and the character's callbacks allocate nothing later.
+        inGameUpdate = InGameUpdate;
+        landingGround = LandingGround;
+        jumpSucceeded = JumpSucceeded;
+        jumpFailed = JumpFailed;
+        checkEnd = CheckEnd;
+        useShield = UseShield;
+        rocketAddScore = RocketAddScore;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        this.CallWaitForFrame(2, () =>
+        {
+            isOpening = false;
+            ChangeState(GameState.Waiting);
+        });
+        settingsButton?.onClick.AddListener(OpenSettingsDialog);
+        int logo = TitleLogoIndex(CultureInfo.CurrentUICulture);
+        for (int i = 0; i < titleImageArray.Length; i++) titleImageArray[i]?.SetActive(i == logo);
+        for (int i = 0; i < ComboSoundCount; i++) comboClips[i] = AudioClip.Load("Sounds/SE/" + comboSoundNames[i]);
+    }
+
+    /// <summary>Which title logo a language shows: 0 Japanese, 1 English, 2 the others.</summary>
+    public static int TitleLogoIndex(CultureInfo culture) => culture.TwoLetterISOLanguageName switch
+    {
+        "ja" => 0,
+        "en" => 1,
+        _ => 2,
+    };
+
+    protected override void Update()
+    {
+        if (!titlePrepared)
+        {
+            titlePrepared = true;
+            PrepareTitle();
+        }
+        updateAction();
+    }
+
+    void PrepareTitle()
+    {
+        var record = GameDataManager.GameData;
+        if (!LocalCacheManager.Exists(TitleShowedTag))
+        {
+            LocalCacheManager.Save(TitleShowedTag, true);
+            if (canvas is not null) canvas.GameObject.SetActive(false);
+            titleObject?.SetActive(false);
+            girl?.InitializeAvatar(true, ShowTitleAfterAnimation);
+        }
+        else
+        {
+            girl?.InitializeAvatar(false, ActionExtensions.EmptyAction);
+        }
+        if (backgroundManager is not null)
+        {
+            backgroundManager.ChangeBackground();
+            backgroundManager.ChangeStackObject();
+        }
+        tofuManager?.ChangeAvatar();
+
+        if (PointManager.ExistsInstance) PointManager.Instance!.ChangePoint(record.point);
+        else PointManager.ownPoint = record.point;
+
+        newAvatarBadgeObject?.SetActive(record.newAvatarIdList.Count > 0);
+        missionLockObject?.SetActive(record.highScore < Const.MissionUnlockScore);
+        if (scoreManager is not null)
+        {
+            if (record.highScore > 0) scoreManager.ShowHighScore(false);
+            else scoreManager.HideHighScore();
+        }
+        if (transitionDeleteAdButton is not null && record.isDeleteAd) transitionDeleteAdButton.GameObject.SetActive(false);
+    }
+
+    void ShowTitleAfterAnimation()
+    {
+        // The round may have begun before the title animation ended: the logo stays hidden then.
+        if (state is GameState.None or GameState.Waiting) titleObject?.SetActive(true);
+        if (canvas is not null) canvas.GameObject.SetActive(true);
+    }
+
+    // -------------------------------------------------------------------- states
+
+    /// <summary>Enters a state; entering the current state again does nothing.</summary>
+    public void ChangeState(GameState next)
+    {
+        if (state == next) return;
+        state = next;
+        switch (next)
+        {
+            case GameState.Waiting: EnterWaiting(); break;
+            case GameState.Jumping: EnterJumping(); break;
+            case GameState.Continue: EnterContinue(); break;
+            case GameState.Rocket: EnterRocket(); break;
+            case GameState.EndRocket: EnterEndRocket(); break;
+            case GameState.Result: EnterResult(); break;
+        }
+    }
+
+    void EnterWaiting()
+    {
+        GameEvents.Log(MainInterfaceEvent);
+    }
+
+    /// <summary>Start of a round; bound to the title screen's start control.</summary>
+    public void OnBeginJump()
+    {
+        // Only from the title, once it has settled: a second press while the round runs does nothing.
+        if (state != GameState.Waiting) return;
+        playing = true;
+        ChangeState(GameState.Jumping);
+    }
+
+    void EnterJumping()
+    {
+        HideUI(false);
+        girl?.Begin(landingGround!, jumpSucceeded!, jumpFailed!, checkEnd!, useShield!);
+        if (scoreManager is not null)
+        {
+            scoreManager.HideHighScore();
+            scoreManager.ShowScore();
+        }
+        if (tofuManager is not null)
+        {
+            tofuManager.Initialize();
+            tofuManager.BeginSpawn();
+        }
+        updateAction = inGameUpdate!;
+        GameEvents.Log(StartGameEvent);
+        // Power-ups are not sold yet: their parameters stay at 0.
+        additionalComboLimit = 0;
+        justJumpPointBonus = 0;
+    }
+
+    /// <summary>Per-frame action during play: a tap on free screen makes the character jump.</summary>
+    public void InGameUpdate()
+    {
+        if (CheckTap()) girl?.Jump();
+    }
+
+    /// <summary>True when the pointer went down in this frame on a point with no interface element.</summary>
+    public bool CheckTap()
+    {
+        if (!Input.GetMouseButtonDown(0)) return false;
+        var p = Input.MousePosition;
+        return CheckTap(p.X, p.Y);
+    }
+
+    public bool CheckTap(float x, float y)
+    {
+        Input.RaycastUI(new Vector2(x, y), raycastResults);
+        return raycastResults.Count == 0;
+    }
+
+    float TofuSize => tofuManager?.TofuSize ?? 2f;
+
+    float PivotHeight => cameraPivot is null ? 0f : cameraPivot.Transform.Position.Y;
+
+    /// <summary>The character landed on a block.</summary>
+    public void JumpSucceeded()
+    {
+        if (girl is null || tofuManager is null || scoreManager is null) return;
+        float y = girl.Transform.Position.Y;
+        if (MathF.Abs(lastLandedHeight - y) < TofuSize * 0.5f)
+        {
+            // Down on the block she already stood on: nothing is counted.
+            var same = tofuManager.LandingSameTofu();
+            girl.Landing(same, 0f, true);
+            return;
+        }
+        lastLandedHeight = y;
+        var t = tofuManager.GetTofuType();
+        int bonus = 0;
+        var record = GameDataManager.GameData;
+        if (tofuManager.CheckJust())
+        {
+            if (isPrevPerfect)
+            {
+                bonus = GameLogic.ComboBonusScore(comboCounter, additionalComboLimit);
+                comboCounter++;
+                if (!isFever && GameLogic.CheckFever(comboCounter))
+                {
+                    isFever = true;
+                    girl.BeginFever();
+                    backgroundManager?.BeginFever();
+                }
+            }
+            PlaySE(comboClips[Math.Clamp(comboCounter + 1, 1, ComboSoundCount) - 1]);
+            AddCoins(justJumpPointBonus + 1);
+            isPrevPerfect = true;
+            tofuManager.Bonus();
+            record.justJumpCount++;
+            JustCount++;
+        }
+        else
+        {
+            ResetCombo();
+        }
+        scoreManager.AddScore(bonus, PivotHeight);
+        GameLogic.ChangeTimeScale(scoreManager.score);
+        LandedCount++;
+
+        var (type, x) = tofuManager.LandingTofu();
+        girl.Landing(type, x, false);
+
+        if (state == GameState.Rocket) ChangeState(GameState.EndRocket);
+        else cameraPivot?.Climb(TofuSize, cameraPivot.CameraMoveTime);
+
+        switch (t)
+        {
+            case TofuType.Avatar:
+                succeededSpecialTofuType = TofuType.Avatar;
+                ShowSpecialTofuIcon(TofuType.Avatar);
+                break;
+            case TofuType.Rocket:
+                record.rocketCount++;
+                ChangeState(GameState.Rocket);
+                break;
+            case TofuType.Shield:
+                record.shieldCount++;
+                InitializeShieldRefrectableCount();
+                girl.ShieldGo();
+                break;
+            case TofuType.PetEgg:
+                GameEvents.Log(PetEggGetEvent);
+                succeededSpecialTofuType = TofuType.PetEgg;
+                ShowSpecialTofuIcon(TofuType.PetEgg);
+                break;
+        }
+    }
+
+    void ShowSpecialTofuIcon(TofuType type)
+    {
+        if (specialTofuIconImage is null) return;
+        int index = (int)type - 2;
+        if ((uint)index < (uint)specialTofuIconArray.Length) specialTofuIconImage.sprite = specialTofuIconArray[index];
+        specialTofuIconImage.GameObject.SetActive(true);
+    }
+
+    static void AddCoins(int coins)
+    {
+        if (PointManager.ExistsInstance) PointManager.Instance!.AddPoint(coins);
+        else PointManager.ownPoint += coins;
+    }
+
+    void PlaySE(AudioClip? clip)
+    {
+        if (clip is not null && seSource is not null) seSource.PlayOneShot(clip);
+    }
+
+    /// <summary>Ends combo and fever.</summary>
+    public void ResetCombo()
+    {
+        comboCounter = 0;
+        isPrevPerfect = false;
+        if (!isFever) return;
+        isFever = false;
+        girl?.EndFever();
+        backgroundManager?.EndFever();
+    }
+
+    /// <summary>The shielded character was hit: the queued blocks are reflected; true when the shield is used up.</summary>
+    public bool UseShield()
+    {
+        ResetCombo();
+        tofuManager?.UseShield();
+        shieldRefrectableCount--;
+        return shieldRefrectableCount <= 0;
+    }
+
+    /// <summary>Hits a new shield can reflect: the shield power-up's parameter (0 for now) + 1.</summary>
+    public void InitializeShieldRefrectableCount() => shieldRefrectableCount = 0 + 1;
+
+    /// <summary>The character landed on the ground block.</summary>
+    public void LandingGround() => tofuManager?.LandingGround();
+
+    /// <summary>The character was hit: the round is over unless a continue follows.</summary>
+    public void JumpFailed()
+    {
+        if (state == GameState.Result) return;
+        if (TimeManager.ExistsInstance) TimeManager.Instance!.Reset();
+        tofuManager?.HitTofu();
+        ResetCombo();
+        ChangeState(GameState.Result);
+    }
+
+    void EnterResult()
+    {
+        float from = cameraPivot?.size ?? 0f;
+        float total = tofuManager?.TotalTofuSize ?? 0f;
+        float sizeMagnification = cameraPivot is null || cameraPivot.sizeMagnification <= 0f ? 1f : cameraPivot.sizeMagnification;
+        float sizeTarget = MathF.Max(total * resultCameraSizeMagnification, 20f) / sizeMagnification;
+        float positionTarget = MathF.Max(total * resultCameraPositionMagnification, 2.5f);
+        updateAction = ActionExtensions.EmptyAction;
+        GameEvents.Log(FinishGameEvent);
+        resultCoroutine = this.CallWaitForSeconds(resultCameraDelayTime, () =>
+        {
+            if (cameraPivot is not null)
+            {
+                var pivot = cameraPivot;
+                resultCoroutine = this.CallLerp(resultCameraMoveTime,
+                    p => pivot.size = from + (sizeTarget - from) * CameraPivot.Ease(p),
+                    AfterResultZoom);
+                pivot.Move(positionTarget, resultCameraMoveTime);
+                float block13 = TofuSize * 13f;
+                if (total < block13) pivot.MoveBackground((1f - total / block13) * 7.5f, resultCameraMoveTime);
+            }
+            else
+            {
+                AfterResultZoom();
+            }
+        });
+    }
+
+    void AfterResultZoom()
+    {
+        resultCoroutine = this.CallWaitForSeconds(resultCameraWaitTime, TransitionToMain);
+    }
+
+    /// <summary>The hit animation reached its event: without a continue offer the end-of-round rewards run.</summary>
+    public void CheckEnd()
+    {
+        // No rewarded advertisement can be loaded yet, so there is no continue offer.
+        CheckSpecialTofu();
+    }
+
+    void EnterContinue()
+    {
+        isContinued = true;
+        this.SafeStopCoroutine(resultCoroutine);
+        continueCountDownObject?.SetActive(true);
+        tofuManager?.Continue(3f);
+        girl?.PreContinue();
+        this.CallWaitForSeconds(3f, () =>
+        {
+            continueCountDownObject?.SetActive(false);
+            girl?.Continue();
+            updateAction = inGameUpdate!;
+        });
+        state = GameState.Jumping;
+    }
+
+    /// <summary>End-of-round rewards for the special block collected in this round.</summary>
+    public void CheckSpecialTofu()
+    {
+        GameEvents.Log(FinishGameEvent);
+        // The egg and avatar reward dialogs come later; the clock runs on.
+        if (TimeManager.ExistsInstance) TimeManager.Instance!.Reset();
+    }
+
+    void EnterRocket()
+    {
+        if (tofuManager is null || girl is null)
+        {
+            state = GameState.Jumping;
+            return;
+        }
+        tofuManager.isPlayingRocket = true;
+        if (TimeManager.ExistsInstance) TimeManager.Instance!.Reset();
+        tofuManager.HitTofu();
+        this.SafeStopCoroutine(resultCoroutine);
+        updateAction = ActionExtensions.EmptyAction;
+        tofuManager.ResetTofuQueue(true);
+        var p = girl.Transform.Position;
+        girl.Transform.Position = new Vector3(p.X, tofuManager.TotalTofuSize, p.Z);
+        girl.StandbyRocket();
+        this.CallWaitForSeconds(rocketWaitTime, () =>
+        {
+            tofuManager.RocketContinue(rocketTime, rocketAddScore!);
+            int n = Const.RocketContinueTofuCount;
+            girl.RocketContinue(TofuSize * (n + 3), rocketTime);
+            cameraPivot?.Climb(TofuSize * n, rocketTime);
+        });
+    }
+
+    // A rocket block reaching the centre adds one point without bonus.
+    void RocketAddScore() => scoreManager?.AddScore(0, PivotHeight);
+
+    void EnterEndRocket()
+    {
+        if (tofuManager is not null)
+        {
+            var spawner = tofuManager;
+            spawner.isPlayingRocket = false;
+            this.CallWaitForSeconds(0.5f, spawner.BeginSpawn);
+        }
+        updateAction = inGameUpdate!;
+        state = GameState.Jumping;
+        tofuManager?.SetNextItem();
+    }
+
+    /// <summary>Bookkeeping at the end of the round, then the next scene.</summary>
+    public void TransitionToMain()
+    {
+        var record = GameDataManager.GameData;
+        int score = Score;
+        record.playCount++;
+        if (score > record.highScore)
+        {
+            int old = record.highScore;
+            record.highScore = score;
+            if (old < Const.MissionUnlockScore && Const.MissionUnlockScore <= score)
+                LocalCacheManager.Save(MissionReleaseTag, true);
+        }
+        record.totalScore += score;
+        if (record.isRandomAvatar) record.avatarId = RandomOwned(record, AvatarCategory.Avatar, record.avatarId);
+        if (record.isRandomBackground) record.backgroundId = RandomOwned(record, AvatarCategory.Background, record.backgroundId);
+
+        RoundEnded?.Invoke(this);
+        // The record is saved when this controller goes with the scene.
+        if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
+    }
+
+    /// <summary>An owned collectible of the category other than the worn one, drawn uniformly; the worn one when there is none.</summary>
+    static int RandomOwned(GameData record, AvatarCategory category, int worn)
+    {
+        var table = SpreadsheetDataManager.GetBaseDataList<AvatarData>(Const.AvatarDataSheet);
+        var candidates = new List<int>();
+        foreach (var id in record.avatarIdList)
+        {
+            if (id == worn) continue;
+            for (int i = 0; i < table.Count; i++)
+            {
+                if (table[i].id == id && table[i].Category == category)
+                {
+                    candidates.Add(id);
+                    break;
+                }
+            }
+        }
+        return candidates.Count == 0 ? worn : candidates[global::Tofu.Engine.Random.Range(0, candidates.Count)];
+    }
+
+    /// <summary>Wears a collectible at once.</summary>
+    public void ChangeAvatar(AvatarData avatarData)
+    {
+        ArgumentNullException.ThrowIfNull(avatarData);
+        switch (avatarData.Category)
+        {
+            case AvatarCategory.Avatar:
+                girl?.ChangeAvatar(avatarData, false);
+                tofuManager?.ChangeAvatar();
+                break;
+            case AvatarCategory.Background:
+                backgroundManager?.ChangeBackground(avatarData, false);
+                break;
+            case AvatarCategory.Pet:
+                girl?.ChangePet(avatarData);
+                break;
+            case AvatarCategory.StackObject:
+                backgroundManager?.ChangeStackObject(avatarData, false);
+                break;
+        }
+    }
+
+    /// <summary>Stores the last play time and the coins in the record, and saves it.</summary>
+    public void SaveData()
+    {
+        var record = GameDataManager.GameData;
+        record.lastPlayTime = TimeStamp.Now();
+        record.point = PointManager.ownPoint;
+        GameDataManager.SaveGameData();
+    }
+
+    public void HideUI(bool showTitle)
+    {
+        for (int i = 0; i < uiObjectArray.Length; i++) uiObjectArray[i]?.SetActive(false);
+        titleObject?.SetActive(showTitle);
+    }
+
+    public void ShowUI()
+    {
+        for (int i = 0; i < uiObjectArray.Length; i++) uiObjectArray[i]?.SetActive(true);
+    }
+
+    // -------------------------------------------------------------------- title handlers
+
+    public void OpenSettingsDialog() => OpenDialog(GameScenes.SettingsDialog);
+
+    public void OnOpenAvatarDialog() => OpenDialog(GameScenes.AvatarDialog);
+
+    public void OnTransitionGacha() => LoadScreen(GameScenes.Gacha);
+
+    public void OnTransitionToApartment()
+    {
+        GameEvents.Log("Button_Click_Mansion");
+        LoadScreen(GameScenes.Apartment);
+    }
+
+    public void OnTransitionMission()
+    {
+        if (GameDataManager.GameData.highScore < Const.MissionUnlockScore) OpenDialog(GameScenes.MissionLockDialog);
+        else LoadScreen(GameScenes.Mission);
+    }
+
+    void OpenDialog(GameScenes dialog)
+    {
+        if (state != GameState.Waiting) return;
+        DialogQueues.Show(dialog);
+    }
+
+    void LoadScreen(GameScenes screen)
+    {
+        if (state != GameState.Waiting) return;
+        if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(screen);
+    }
+
+    // -------------------------------------------------------------------- pause and shutdown
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && !isOpening) SaveData();
+    }
+
+    protected override void OnDestroy()
+    {
+        updateAction = ActionExtensions.EmptyAction;
+        SaveData();
+        base.OnDestroy();
+    }
+}
