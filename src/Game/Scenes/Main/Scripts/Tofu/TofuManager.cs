@@ -399,7 +399,8 @@ public sealed class TofuManager : Behaviour
     {
         if (type == TofuType.Default)
         {
-            if (tofuPrefabList.Count == 0) SetTofuPrefabList(null);
+            // Spawning before Initialize (tests, tools) uses the worn stack object.
+            if (tofuPrefabList.Count == 0) SetTofuPrefabList(TofuTemplates.FindAvatarData(GameDataManager.GameData.stackObjectId));
             return tofuPrefabList.Count > 0 ? tofuPrefabList[Random.Range(0, tofuPrefabList.Count)] : null;
         }
         int i = (int)type;
