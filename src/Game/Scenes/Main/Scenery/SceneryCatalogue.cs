@@ -42,8 +42,15 @@ public sealed record SceneryPart(
 
 public sealed record BackgroundLook(string PrefabName, IReadOnlyList<SceneryLayer> Layers);
 
-/// <summary>A table: its parts and the height of its top, where the ground block stands.</summary>
-public sealed record TableLook(string PrefabName, IReadOnlyList<SceneryPart> Parts, float TopHeight);
+/// <summary>
+/// A table. Its origin is the top of the ground block, where the stack starts; the block stands on
+/// the stand's top at <see cref="GroundBlockPivot"/>, and the stand on the floor <see cref="StandHeight"/> lower.
+/// </summary>
+public sealed record TableLook(string PrefabName, IReadOnlyList<SceneryPart> Parts, float StandHeight)
+{
+    public Vector2 GroundBlockPivot => new(0f, -SceneryCatalogue.GroundBlockHeight);
+    public float FloorHeight => -SceneryCatalogue.GroundBlockHeight - StandHeight;
+}
 
 /// <summary>
 /// The look of every background and table of the collection. The pictures are drawn at 100 px to a
@@ -70,6 +77,8 @@ public static class SceneryCatalogue
     /// <summary>The floor's walking line lies this far below its tile's top edge.</summary>
     public const float FloorLip = 0.3f;
     public const int FloorCopies = 7;
+    /// <summary>Height of the ground block (one block of the stack); its pivot is at its base.</summary>
+    public const float GroundBlockHeight = 2f;
 
     // Sinking per unit climbed: the far hills barely move, the near bank drops away first.
     public const float HighParallax = 0.03f;
@@ -81,7 +90,7 @@ public static class SceneryCatalogue
     public const int SkyOrder = 0, HighOrder = 1, AccentOrder = 2, FarOrder = 3, MidOrder = 4;
     public const int FloorOrder = -4, StandOrder = -3;
 
-    /// <summary>prefabName, the high layer's kind, the accent's place (none when null), the stand's size in px and its top in units.</summary>
+    /// <summary>prefabName, the high layer's kind, the accent's place (none when null), the stand's size in px and the height of its top in units.</summary>
     static readonly (string name, SceneryTintGroup high, Vector2? accent, int standW, int standH, float top)[] Themes =
     {
         ("bg_kitchen", SceneryTintGroup.Scenery, null, 300, 140, 1.3f),
@@ -141,13 +150,14 @@ public static class SceneryCatalogue
 
     static TableLook BuildTable(string name, int standW, int standH, float top)
     {
+        float floor = -GroundBlockHeight - top;
         string folder = TableSpriteFolder + name + "/";
-        var floor = new Sprite(folder + "floor", new Vector2(Width, FloorDepth), new Vector2(0.5f, 1f - FloorLip / FloorDepth));
+        var floorSprite = new Sprite(folder + "floor", new Vector2(Width, FloorDepth), new Vector2(0.5f, 1f - FloorLip / FloorDepth));
         var parts = new List<SceneryPart>
         {
             // Wide enough for the result view's zoom-out over a tall stack.
-            new("Floor", floor, new Vector2(-Width * (FloorCopies / 2), 0f), FloorOrder, Width, FloorCopies),
-            new("Stand", BottomPinned(folder + "stand", standW / 100f, standH / 100f), Vector2.Zero, StandOrder),
+            new("Floor", floorSprite, new Vector2(-Width * (FloorCopies / 2), floor), FloorOrder, Width, FloorCopies),
+            new("Stand", BottomPinned(folder + "stand", standW / 100f, standH / 100f), new Vector2(0f, floor), StandOrder),
         };
         return new TableLook(name, parts, top);
     }

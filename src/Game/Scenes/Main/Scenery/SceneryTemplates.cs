@@ -5,7 +5,9 @@ namespace Tofu.Game;
 
 /// <summary>
 /// The background and table templates of every background collectible, registered under
-/// "Backgrounds/" + prefabName and "Tables/" + prefabName.
+/// "Backgrounds/" + prefabName and "Tables/" + prefabName. A background is laid out around the
+/// camera's centre and is meant to ride on the camera pivot; a table stands in the world with its
+/// origin where the stack starts.
 /// </summary>
 public static class SceneryTemplates
 {
@@ -73,7 +75,7 @@ public static class SceneryTemplates
                     AddSprite(Child(go.Transform, part.Name + "_" + (i + 1), part.Position + new Vector2(part.RepeatWidth * i, 0)),
                         part.Sprite, SortingLayers.DefaultLayer, part.SortingOrder);
         }
-        Child(root.Transform, DefaultTofuPivotName, new Vector2(0, look.TopHeight));
+        Child(root.Transform, DefaultTofuPivotName, look.GroundBlockPivot);
         return root;
     }
 
