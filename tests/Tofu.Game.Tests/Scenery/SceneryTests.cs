@@ -116,8 +116,11 @@ public class SceneryTests
         }
         var box = root.Attribute("viewBox")!.Value.Split(' ').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
         var size = SpriteAt(resourcePath).WorldSize;
-        // 100 px of the drawing to one unit: a picture is never stretched out of shape.
-        Assert.Equal(size.X * 100f, box[2], 1);
+        // 100 px of the drawing to one unit: a picture is never stretched out of shape, except the
+        // skies, plain vertical gradients drawn narrow and stretched sideways.
+        bool sky = resourcePath.EndsWith("/sky", StringComparison.Ordinal);
+        if (sky) Assert.DoesNotContain(root.Descendants(), e => e.Name.LocalName is "path" or "circle" or "ellipse" or "polygon");
+        else Assert.Equal(size.X * 100f, box[2], 1);
         Assert.Equal(size.Y * 100f, box[3], 1);
         Assert.True(new FileInfo(file!).Length < 40_000, "keep the pictures small");
     }

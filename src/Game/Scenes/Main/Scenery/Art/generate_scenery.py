@@ -12,6 +12,7 @@ from svgkit import Svg, ridge, cloud, star_path, scatter, f
 ROOT = os.path.join("src", "Game", "Resources", "Sprites")
 W = 1000            # every background layer is 10 units wide
 SKY_H, HIGH_H, FAR_H, MID_H, FLOOR_H = 2300, 1000, 1700, 1500, 1200
+SKY_W = 20          # the sky's width in its picture; stretched to 10 units
 FLOOR_LIP = 30      # the floor's walking line sits 0.3 units below the tile's top edge
 
 
@@ -25,10 +26,14 @@ def save(folder, name, svg):
 # ---------------------------------------------------------------- shared pieces
 
 def sky(camera, stops):
-    """Opaque near the horizon, fading at the top into the camera's clear colour."""
-    s = Svg(W, SKY_H)
+    """Opaque near the horizon, fading at the top into the camera's clear colour.
+
+    A pure vertical gradient: drawn 20 px wide and stretched sideways by its sprite, so it costs
+    the texture atlas a sliver instead of a page.
+    """
+    s = Svg(SKY_W, SKY_H)
     g = s.lin([(0, camera, 0), (0.12, camera)] + stops)
-    s.rect(0, 0, W, SKY_H, g)
+    s.rect(0, 0, SKY_W, SKY_H, g)
     return s
 
 
@@ -264,7 +269,8 @@ def bamboo():
         far.rect(x, 0, 22, FAR_H, "#C3E4B7")
         for y in range(60, 800, 170):
             far.rect(x - 2, y + (x % 50), 26, 7, "#B1DAA4", 3)
-    far.rect(0, 0, W, FAR_H, far.lin([(0, "#E6F7DE", 0), (0.4, "#E6F7DE", 0.55), (1, "#E6F7DE", 0.2)]))
+    # Mist over the grove, thickest at the top so the stalks melt into the sky.
+    far.rect(0, 0, W, FAR_H, far.lin([(0, "#D8F2D0"), (0.25, "#DDF4D5", 0.6), (1, "#E6F7DE", 0.2)]))
     far.path(ridge(W, 0, 700, 50, 3, 12, FAR_H), "#BFE1AE")
     save("Backgrounds/" + n, "far", far)
     mid = Svg(W, MID_H)
@@ -569,7 +575,7 @@ def snow():
                            for k in range(6) for a in [math.pi * k / 3])
             h.group([arms], 'stroke="#B8D6F5" stroke-width="4" stroke-linecap="round"')
         else:
-            h.circle(x, y, 5 + 6 * r, "#FFFFFF", ' stroke="#D6E8FA" stroke-width="2"')
+            h.circle(x, y, 5 + 6 * r, "#FFFFFF", ' stroke="#BCD6F0" stroke-width="3"')
     save("Backgrounds/" + n, "high", h)
     far = Svg(W, FAR_H)  # snowy mountains and pines
     far.path(ridge(W, 0, 560, 160, 2, 63, FAR_H, smooth=False), "#C9DDF2")
@@ -650,15 +656,21 @@ def galaxy():
 def penthouse():
     n = "bg_penthouse"
     save("Backgrounds/" + n, "sky", sky("#D9ECFF", [(0.55, "#E6F2FF"), (0.85, "#FFEBDD"), (1, "#FFE0CC")]))
-    save("Backgrounds/" + n, "high", tile_clouds(141, "#FFFFFF", 4, 0.9))
+    h = tile_clouds(141, "#FFFFFF", 4, 0.9)  # clouds seen through the tall window's frame
+    for x in (0, 490, 980):
+        h.rect(x, 0, 20, HIGH_H, "#F4F1EC")
+    h.rect(0, 480, W, 14, "#F4F1EC")
+    save("Backgrounds/" + n, "high", h)
     far = Svg(W, FAR_H)  # city far below the big window
     rnd = random.Random(28)
     x = -10
     while x < W:
-        bw, bh = rnd.randint(40, 90), rnd.randint(60, 200)
-        far.rect(x, 980 - bh, bw, FAR_H, rnd.choice(["#B9CDE6", "#C8D8EC", "#AFC4E0"]), 3)
+        bw, bh = rnd.randint(40, 90), rnd.randint(60, 220)
+        far.rect(x, 560 - bh, bw, FAR_H, rnd.choice(["#B9CDE6", "#C8D8EC", "#AFC4E0"]), 3)
+        for wy in range(560 - bh + 12, 600, 26):
+            far.rect(x + 8, wy, bw - 16, 8, "#E3EEFA", 2)
         x += bw + rnd.randint(2, 10)
-    far.rect(0, 0, W, FAR_H, far.lin([(0, "#FFFFFF", 0), (0.5, "#FFFFFF", 0), (0.62, "#FFFFFF", 0.4), (1, "#FFFFFF", 0)]))
+    far.rect(0, 0, W, FAR_H, far.lin([(0, "#FFFFFF", 0), (0.25, "#FFFFFF", 0), (0.36, "#FFFFFF", 0.45), (0.5, "#FFFFFF", 0)]))
     save("Backgrounds/" + n, "far", far)
     mid = Svg(W, MID_H)  # window frame, curtains and a lamp
     for x in (0, 490, 980):
