@@ -18,7 +18,8 @@ internal sealed class RoundFixture : IDisposable
     {
         var host = GameHost.StartAtMain();
         var f = new RoundFixture(host);
-        Assert.True(host.StepUntil(() => f.Game.state == GameState.Waiting, 300), "the title never settled");
+        // The first title of a run plays its animation before the canvas shows.
+        Assert.True(host.StepUntil(() => f.Game.state == GameState.Waiting && f.Game.canvas!.GameObject.ActiveSelf, 600), "the title never settled");
         return f;
     }
 

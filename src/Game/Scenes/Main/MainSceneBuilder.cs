@@ -115,7 +115,7 @@ public static class MainSceneBuilder
         game.titleObject = title.GameObject;
         game.titleImageArray = names;
 
-        var tap = GameUI.Picture(root, "TapPrompt", TapSprite, new Vector2(150f, 150f), new Vector2(0f, -170f));
+        var tap = GameUI.Picture(root, "TapPrompt", TapSprite, new Vector2(140f, 140f), new Vector2(0f, 150f));
         tap.GameObject.AddComponent<Animator>().Controller = TitleAnimations.Pulse;
 
         // Settings, top left.
@@ -151,11 +151,11 @@ public static class MainSceneBuilder
         high.GameObject.SetActive(false);
 
         // The round's score, large at the top.
-        var scoreText = GameUI.Label(root, "ScoreText", "0", 150f, Palette.White, new Vector2(600f, 180f), new Vector2(0f, -200f),
+        var scoreText = GameUI.Label(root, "ScoreText", "0", 150f, Palette.Ink, new Vector2(600f, 180f), new Vector2(0f, -200f),
             TextAnchor.MiddleCenter, FontStyle.Bold, top);
         scoreText.GameObject.SetActive(false);
         score.scoreText = scoreText;
-        var bonus = GameUI.Label(root, "BonusScore", "+1", 60f, Palette.Butter, new Vector2(200f, 80f), new Vector2(170f, -150f),
+        var bonus = GameUI.Label(root, "BonusScore", "+1", 60f, Palette.Pink, new Vector2(200f, 80f), new Vector2(170f, -150f),
             TextAnchor.MiddleLeft, FontStyle.Bold, top);
         bonus.GameObject.AddComponent<Animator>().Controller = TitleAnimations.PopUp;
         bonus.GameObject.SetActive(false);
@@ -247,8 +247,12 @@ public static class TitleAnimations
     static AnimatorController BuildPopUp()
     {
         var c = new AnimatorController("BonusPop");
-        var pop = c.AddState("Pop", 0.6f).Scale(K(0f, 0.4f), K(0.18f, 1.15f, Ease.OutBack), K(0.6f, 1f));
-        var rest = c.AddState("Rest", 0f).Scale(K(0f, 1f));
+        var shown = Palette.Pink;
+        var gone = new Color(shown.r, shown.g, shown.b, 0f);
+        var pop = c.AddState("Pop", 0.9f)
+            .Scale(K(0f, 0.4f), K(0.18f, 1.15f, Ease.OutBack), K(0.5f, 1f))
+            .Tint(new Keyframe<Color>(0f, shown), new Keyframe<Color>(0.55f, shown), new Keyframe<Color>(0.9f, gone, Ease.In));
+        var rest = c.AddState("Rest", 0f).Scale(K(0f, 1f)).Tint(new Keyframe<Color>(0f, gone));
         c.DefaultState = pop;
         c.AddTransition(pop, rest);
         return c;
