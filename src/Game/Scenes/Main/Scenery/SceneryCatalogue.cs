@@ -76,7 +76,7 @@ public static class SceneryCatalogue
     public const float FloorDepth = 12f;
     /// <summary>The floor's walking line lies this far below its tile's top edge.</summary>
     public const float FloorLip = 0.3f;
-    // The result view zooms out to about one unit of width per landed block: 210 units cover a hundred blocks.
+    // The result view zooms out to about two units of width per landed block: 210 units cover a hundred.
     public const int FloorCopies = 21;
     /// <summary>Height of the ground block (one block of the stack); its pivot is at its base.</summary>
     public const float GroundBlockHeight = 2f;
