@@ -13,7 +13,7 @@ namespace Tofu.Game;
 public sealed class AutoplayBot
 {
     /// <summary>Chance per block of missing the moment, so that the block strikes the character.</summary>
-    public float missChance = 0.02f;
+    public float missChance = 0.012f;
     /// <summary>Chance per block of a late tap that lands on the block before it reaches the centre.</summary>
     public float lateChance = 0.12f;
     /// <summary>How long before the landing the block should come to rest on the centre line, in scaled seconds.</summary>
@@ -105,7 +105,7 @@ public sealed class AutoplayBot
         var girl = game.girl;
         var spawner = game.tofuManager;
         if (girl is null || spawner is null || girl.IsJumping) return false;
-        if (spawner.tofuQueue.Count == 0) return false;
+        if (spawner.tofuQueue.Count == 0) return ShouldJumpOverHazard(girl, spawner);
         var block = spawner.tofuQueue.Peek();
         if (!EngineObject.Exists(block) || !block.IsMoving) return false;
         float speed = block.Speed;
@@ -128,6 +128,28 @@ public sealed class AutoplayBot
         float landTime = (v0 + MathF.Sqrt(disc)) / g;
         float restTime = MathF.Abs(block.Transform.LocalPosition.X) / speed;
         return restTime <= landTime - plannedLead;
+    }
+
+    /// <summary>With no block on its way, a hazard crossing at her feet is jumped over: she is at the top of the jump when it passes.</summary>
+    static bool ShouldJumpOverHazard(Girl girl, TofuManager spawner)
+    {
+        float g = MathF.Abs(Runtime.Current.Physics.Gravity.Y) * girl.GravityScale;
+        float v0 = girl.jumpPower > 0f ? girl.jumpPower : girl.DefaultJumpPower;
+        if (!(g > 0f)) return false;
+        float apexTime = v0 / g;
+        float feet = girl.Transform.Position.Y;
+        foreach (var hazard in spawner.failObjectsQueue)
+        {
+            if (!EngineObject.Exists(hazard) || !hazard.IsMoving || hazard.TofuType.IsOverObject()) continue;
+            var body = hazard._rigidbody;
+            if (body is null) continue;
+            float x = hazard.Transform.LocalPosition.X;
+            float vx = body.Velocity.X;
+            // Only one still coming towards her, at the height of her feet.
+            if (vx == 0f || x * vx >= 0f || MathF.Abs(hazard.Transform.Position.Y - feet) > spawner.TofuSize * 0.5f) continue;
+            if (MathF.Abs(x) / MathF.Abs(vx) <= apexTime) return true;
+        }
+        return false;
     }
 
     // How long before the landing the block should reach the centre: usually a little, sometimes
