@@ -45,7 +45,16 @@ public sealed class BackgroundManager : Behaviour
         if (tablePivot is not null)
         {
             tablePivot.DestroyChildren();
-            table = Instantiation.Instantiate(Template(BackgroundTemplates.TablesFolder, avatarData), tablePivot, System.Numerics.Vector3.Zero)?.GetComponent<Table>();
+            var model = Instantiation.Instantiate(Template(BackgroundTemplates.TablesFolder, avatarData), tablePivot, System.Numerics.Vector3.Zero);
+            table = model?.GetComponent<Table>();
+            // A table registered without its component still gets one, with its own block.
+            if (model is not null && table is null && model.Transform.Find(SceneryTemplates.DefaultTofuPivotName) is { } pivot)
+            {
+                Table.Attach(model, pivot);
+                table = model.GetComponent<Table>();
+            }
+            // The stack grows from the ground block's top, which is the table pivot's origin.
+            if (table is not null) table.Transform.LocalPosition = table.StandOffset;
         }
         if (table is not null)
         {

@@ -8,6 +8,19 @@ public sealed class Table : Behaviour
 {
     public Transform? defaultTofuPivot;
 
+    /// <summary>Gives a freshly built table model its component and its own ground block (plain silken tofu).</summary>
+    public static void Attach(GameObject tableModel, Transform groundPivot)
+    {
+        var table = tableModel.AddComponent<Table>();
+        table.defaultTofuPivot = groundPivot;
+        TofuTemplates.RegisterTemplates();
+        table.ReplaceDefaultTofu(Resources.LoadPrefab(TofuTemplates.TofusFolder + "tofu_silken/Tofu_1"));
+    }
+
+    /// <summary>Where the model must stand so that its ground block's top is at the model's parent origin.</summary>
+    public Vector3 StandOffset => defaultTofuPivot is null ? Vector3.Zero
+        : new Vector3(0, -(defaultTofuPivot.LocalPosition.Y + TofuTemplates.BlockSize.Y), 0);
+
     /// <summary>The block the table model carries itself.</summary>
     public Tofu? OwnTofu => defaultTofuPivot?.GetComponentInChildren<Tofu>(true);
 
