@@ -18,6 +18,8 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     public const string TitleShowedTag = "TitleShowed";
 
     public const int ComboSoundCount = 12;
+    /// <summary>Longest wait for the title animation before the title screen shows anyway.</summary>
+    public const float TitleFallbackSeconds = 8f;
 
     // Event names.
     public const string MainInterfaceEvent = "Game_Main_Interface";
@@ -169,6 +171,8 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
             if (canvas is not null) canvas.GameObject.SetActive(false);
             titleObject?.SetActive(false);
             girl?.InitializeAvatar(true, ShowTitleAfterAnimation);
+            // Should the animation never reach its end (a model without the event), the title still comes.
+            this.CallWaitForRealTimeSeconds(TitleFallbackSeconds, ShowTitleAfterAnimation);
         }
         else
         {
