@@ -391,4 +391,24 @@ public class TofuManagerTests
         Assert.Single(host.Warnings);
         Assert.Empty(host.Errors);
     }
+
+    [Fact]
+    public void The_ground_block_rests_on_the_table_with_its_top_named_Ground_at_the_stacks_base()
+    {
+        using var host = new HeadlessHost();
+        var rig = new SpawnerRig();
+        host.Step();
+        var ground = rig.background.DefaultTofu!;
+
+        Assert.Equal(TofuTemplates.GroundColliderName, ground.collider!.GameObject.Name);
+        Assert.Null(ground.GetComponent<Rigidbody2D>());
+        Assert.Null(ground.boardAnimator);
+        Assert.Equal(-1, ground.sortingGroup!.sortingOrder);
+        Assert.Equal(-2f, ground.Transform.Position.Y, 3);
+
+        rig.manager.LandingGround();
+        host.Step(2);
+        Assert.Equal("LandingCenter", ground.animator!.CurrentStateName);
+        Assert.Empty(host.Errors);
+    }
 }
