@@ -16,11 +16,11 @@ public sealed class PlaceholderTests
 
     [Theory]
     [MemberData(nameof(OtherScenes))]
-    public void EverySceneOpensFromTheTitleScreenAndItsControlLeadsBack(GameScenes scene)
+    public void EveryStandInSceneOpensOverTheTitleScreenAndItsControlLeadsBack(GameScenes scene)
     {
         using var host = StartAtMain();
         var name = scene.SceneName();
-        TapOn(host, "Open" + name);
+        PlaceholderScenes.Open(scene);
         host.StepSeconds(0.5f);
         Assert.True(SceneManager.IsLoaded(name), name + " did not open");
 

@@ -7,7 +7,7 @@ namespace Tofu.Game;
 /// <summary>
 /// Stand-ins for the scenes whose real builder is not registered yet, so every transition and
 /// dialog can be opened: a screen shows its name and a way back to the title screen, a dialog
-/// its name and a close button. The title screen's stand-in lists every scene to open it.
+/// its name and a close button.
 /// </summary>
 public static class PlaceholderScenes
 {
@@ -29,8 +29,7 @@ public static class PlaceholderScenes
 
     static void Build(GameScenes scene)
     {
-        if (scene == GameScenes.Main) BuildMain();
-        else if (scene.IsScreen()) BuildScreen(scene);
+        if (scene.IsScreen()) BuildScreen(scene);
         else BuildDialog(scene);
     }
 
@@ -54,33 +53,8 @@ public static class PlaceholderScenes
             ButtonStyle.Plain, screen.OnBack, "back", new Vector2(0f, 0f));
     }
 
-    /// <summary>The title screen's stand-in: a button for every other scene.</summary>
-    static void BuildMain()
-    {
-        var root = ScreenBase(GameScenes.Main, out var canvas);
-        canvas.GameObject.AddComponent<PlaceholderScreen>().scene = GameScenes.Main;
-        GameUI.Picture(root, "Tofu", GameUI.TofuSprite, new Vector2(150f, 112f), new Vector2(-250f, -95f), new Vector2(0.5f, 1f));
-        GameUI.Title(root, "Tofu Tower", new Vector2(40f, -95f), 480f, new Vector2(0.5f, 1f));
-
-        const int columns = 3;
-        var cell = new Vector2(232f, 62f);
-        var step = new Vector2(240f, 70f);
-        int index = 0;
-        foreach (var scene in Enum.GetValues<GameScenes>())
-        {
-            if (scene is GameScenes.TransitionManager or GameScenes.SplashScreen or GameScenes.Main) continue;
-            int col = index % columns, row = index / columns;
-            var pos = new Vector2((col - (columns - 1) * 0.5f) * step.X, -190f - row * step.Y);
-            var s = scene;
-            bool isScreen = scene.IsScreen();
-            GameUI.Button(root, "Open" + scene.SceneName(), scene.SceneName(), cell, pos,
-                isScreen ? ButtonStyle.Primary : DialogQueues.QueueOf(scene) == DialogQueueKind.Overwrap ? ButtonStyle.Secondary : ButtonStyle.Confirm,
-                () => Open(s), null, new Vector2(0.5f, 1f)).GetComponentInChildren<Text>()!.fontSize = 19f;
-            index++;
-        }
-    }
-
-    static void Open(GameScenes scene)
+    /// <summary>Opens a scene the way its caller will: a full transition for a screen, its queue for a dialog.</summary>
+    public static void Open(GameScenes scene)
     {
         if (scene.IsScreen())
         {
