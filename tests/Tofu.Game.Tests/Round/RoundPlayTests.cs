@@ -55,7 +55,9 @@ public class RoundPlayTests
         // 1 each, plus the bonus from the second just landing in a row, capped at 5.
         Assert.Equal(new[] { 1, 2, 3, 3, 4, 4, 4, 5, 5, 5, 5, 6, 6 }, gained);
         Assert.Equal(13, f.Game.JustCount);
+        // A coin per just landing, and 5 for crossing the score line at 50.
         int coins = PointManager.ownPoint;
+        Assert.Equal(13 + 5, coins);
 
         // She meets the next block well before the centre line.
         int score = f.Score;
