@@ -208,8 +208,9 @@ public sealed class SceneRegistry
     /// <summary>First live object of the name among all loaded scenes, the persistent one included.</summary>
     public GameObject? FindObject(string name)
     {
-        foreach (var s in AllScenes())
+        for (int k = 0; k < SearchCount; k++)
         {
+            var s = SearchScene(k);
             for (int i = 0; i < s.roots.Count; i++)
             {
                 var r = s.roots[i];
@@ -225,8 +226,9 @@ public sealed class SceneRegistry
     /// <summary>First live, active component of the type in the loaded scenes and the persistent one.</summary>
     public T? FindFirstObjectByType<T>() where T : class
     {
-        foreach (var s in AllScenes())
+        for (int k = 0; k < SearchCount; k++)
         {
+            var s = SearchScene(k);
             for (int i = 0; i < s.roots.Count; i++)
             {
                 var found = s.roots[i].GetComponentInChildren<T>();
@@ -236,12 +238,10 @@ public sealed class SceneRegistry
         return null;
     }
 
-    internal IEnumerable<Scene> AllScenes()
-    {
-        for (int i = 0; i < loaded.Count; i++) yield return loaded[i];
-        yield return Persistent;
-        yield return Fallback;
-    }
+    // Loaded scenes first, then the persistent and fallback ones; indexed so searches allocate nothing.
+    int SearchCount => loaded.Count + 2;
+
+    Scene SearchScene(int k) => k < loaded.Count ? loaded[k] : k == loaded.Count ? Persistent : Fallback;
 
     internal void UnloadEverything()
     {
