@@ -186,8 +186,10 @@ public static class MainSceneBuilder
         public static MainStage Build(Camera camera)
         {
             var scenery = new GameObject("BackgroundManager");
+            // The background rides on the camera pivot, which scales and scrolls it; the table stays in the world.
             var backgroundPivot = new GameObject("BackgroundPivot");
-            backgroundPivot.Transform.SetParent(scenery.Transform, false);
+            backgroundPivot.Transform.SetParent(camera.Transform.Parent ?? scenery.Transform, false);
+            backgroundPivot.Transform.LocalPosition = Vector3.Zero;
             var tablePivot = new GameObject("TablePivot");
             tablePivot.Transform.SetParent(scenery.Transform, false);
             var backgroundManager = scenery.AddComponent<BackgroundManager>();

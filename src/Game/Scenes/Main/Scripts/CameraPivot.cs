@@ -25,11 +25,19 @@ public sealed class CameraPivot : Behaviour
     public float backgroundMagnification = 1f;
     public float? climbHeight;
 
+    // The size at the reference shape before any zoom; a later refit measures against it.
+    float baseSize;
+    int fittedWidth, fittedHeight;
+    bool fitted;
+
     public float CameraMoveTime => cameraMoveTime;
     public float Size => size;
     public Animator? Animator => animator;
     public Camera? Camera => targetCamera;
     public float SizeMagnification => sizeMagnification;
+
+    /// <summary>How far the view is zoomed out from the round's usual view (1 while climbing).</summary>
+    public float Zoom => initializeSize > 0f ? sizeMagnification * size / initializeSize : 1f;
 
     protected override void Awake()
     {
@@ -38,19 +46,38 @@ public sealed class CameraPivot : Behaviour
 
     protected override void Start()
     {
-        float r = (Screen.Height / (float)Math.Max(1, Screen.Width)) / ReferenceAspect;
-        sizeMagnification = r;
-        initializeSize = size * r;
-        if (r < 1f)
-        {
-            backgroundMagnification = r;
-            var p = Transform.Position;
-            Transform.Position = new Vector3(p.X, p.Y * r, p.Z);
-        }
+        baseSize = size;
+        Fit();
         Apply();
     }
 
-    protected override void LateUpdate() => Apply();
+    /// <summary>Fits the view to the screen's shape: a taller screen sees more, a wider one a little less and a smaller background.</summary>
+    void Fit()
+    {
+        int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+        float r = h / (float)w / ReferenceAspect;
+        float oldHeightFactor = fitted ? MathF.Min(backgroundMagnification, 1f) : 1f;
+        sizeMagnification = r;
+        initializeSize = baseSize * r;
+        backgroundMagnification = r < 1f ? r : 1f;
+        // The title's resting height is lowered with the view on wide screens; once the round has
+        // climbed, the height belongs to the stack and a resized window leaves it alone.
+        if (climbHeight is null && (r < 1f || fitted))
+        {
+            var p = Transform.Position;
+            Transform.Position = new Vector3(p.X, p.Y / oldHeightFactor * backgroundMagnification, p.Z);
+        }
+        fittedWidth = w;
+        fittedHeight = h;
+        fitted = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        // The desktop window can be resized at any time.
+        if (Screen.Width != fittedWidth || Screen.Height != fittedHeight) Fit();
+        Apply();
+    }
 
     void Apply()
     {
@@ -59,7 +86,7 @@ public sealed class CameraPivot : Behaviour
         if (backgroundTransform is not null && initializeSize > 0f)
         {
             float s = cameraSize / initializeSize * backgroundMagnification;
-            backgroundTransform.LocalScale = new Vector3(s, s, 1f);
+            if (float.IsFinite(s) && s > 0f) backgroundTransform.LocalScale = new Vector3(s, s, 1f);
         }
     }
 
@@ -68,6 +95,7 @@ public sealed class CameraPivot : Behaviour
     /// <summary>Climbs by <paramref name="diff"/>; climbs add up on the target even while an earlier move runs.</summary>
     public void Climb(float diff, float time)
     {
+        if (!float.IsFinite(diff)) return;
         float target = (climbHeight ?? Transform.Position.Y) + diff;
         climbHeight = target;
         Move(target, time);
@@ -81,8 +109,9 @@ public sealed class CameraPivot : Behaviour
     /// <summary>Moves the pivot's world height to <paramref name="position"/> over <paramref name="time"/> scaled seconds.</summary>
     public void Move(float position, float time)
     {
+        if (!float.IsFinite(position)) return;
         float from = Transform.Position.Y;
-        if (!(time > 0f))
+        if (!(time > 0f) || !IsActiveAndEnabled)
         {
             SetHeight(position);
             return;
@@ -94,9 +123,9 @@ public sealed class CameraPivot : Behaviour
     public void MoveBackground(float position, float time)
     {
         var bg = backgroundTransform;
-        if (bg is null) return;
+        if (bg is null || !float.IsFinite(position)) return;
         float from = bg.LocalPosition.Y;
-        if (!(time > 0f))
+        if (!(time > 0f) || !IsActiveAndEnabled)
         {
             SetLocalY(bg, position);
             return;

@@ -22,7 +22,12 @@ public sealed class BackgroundManager : Behaviour
     public Table? table;
     public Tofu? defaultTofu;
 
-    bool warnedMissing;
+    // A collectible without art is named once per run, not at every rebuild of the scenery.
+    static readonly HashSet<string> warnedMissing = new(StringComparer.Ordinal);
+
+    // The running tint's colours, kept in fields so the tint step needs no new closure per fever.
+    Color cameraFrom, cameraTo, spriteFrom, spriteTo;
+    Action<float>? tintStep;
 
     public Tofu? DefaultTofu => defaultTofu;
 
@@ -36,16 +41,25 @@ public sealed class BackgroundManager : Behaviour
 
     public void ChangeBackground(AvatarData avatarData, bool isMission)
     {
+        ArgumentNullException.ThrowIfNull(avatarData);
+        this.SafeStopCoroutine(feverCoroutine);
+        feverCoroutine = null;
         backGroundAvatarData = avatarData;
+        BackgroundTemplates.RegisterTemplates();
+        bool backgroundMissing = Resources.LoadPrefab(BackgroundTemplates.BackgroundsFolder + avatarData.prefabName) is null;
+        bool tableMissing = Resources.LoadPrefab(BackgroundTemplates.TablesFolder + avatarData.prefabName) is null;
+        if (backgroundMissing || tableMissing) WarnMissing(avatarData, "scenery");
+
         if (backgroundPivot is not null)
         {
             backgroundPivot.DestroyChildren();
-            Instantiation.Instantiate(Template(BackgroundTemplates.BackgroundsFolder, avatarData), backgroundPivot, System.Numerics.Vector3.Zero);
+            Instantiation.Instantiate(Template(BackgroundTemplates.BackgroundsFolder, avatarData.prefabName, backgroundMissing), backgroundPivot, System.Numerics.Vector3.Zero);
         }
         if (tablePivot is not null)
         {
             tablePivot.DestroyChildren();
-            var model = Instantiation.Instantiate(Template(BackgroundTemplates.TablesFolder, avatarData), tablePivot, System.Numerics.Vector3.Zero);
+            table = null;
+            var model = Instantiation.Instantiate(Template(BackgroundTemplates.TablesFolder, avatarData.prefabName, tableMissing), tablePivot, System.Numerics.Vector3.Zero);
             table = model?.GetComponent<Table>();
             // A table registered without its component still gets one, with its own block.
             if (model is not null && table is null && model.Transform.Find(SceneryTemplates.DefaultTofuPivotName) is { } pivot)
@@ -53,8 +67,12 @@ public sealed class BackgroundManager : Behaviour
                 Table.Attach(model, pivot);
                 table = model.GetComponent<Table>();
             }
-            // The stack grows from the ground block's top, which is the table pivot's origin.
-            if (table is not null) table.Transform.LocalPosition = table.StandOffset;
+            if (table is not null)
+            {
+                // The stack grows from the ground block's top, which is the table pivot's origin.
+                table.Transform.LocalPosition = table.StandOffset;
+                table.cameraPivot = _camera?.GetComponentInParent<CameraPivot>();
+            }
         }
         if (table is not null)
         {
@@ -64,17 +82,26 @@ public sealed class BackgroundManager : Behaviour
         if (_camera is not null) _camera.backgroundColor = avatarData.DefaultCameraColor;
         spriteRendererList.Clear();
         backgroundPivot?.GameObject.GetComponentsInChildren(spriteRendererList, true);
+        // The scenery starts in its own resting colours, so the first fever tint starts from what is shown.
+        var rest = avatarData.DefaultSpriteColor;
+        for (int i = 0; i < spriteRendererList.Count; i++)
+        {
+            var r = spriteRendererList[i];
+            r.color = new Color(rest.r, rest.g, rest.b, r.color.a);
+        }
     }
 
     /// <summary>The worn stack object (the record's <c>stackObjectId</c>).</summary>
     public void ChangeStackObject()
     {
         var data = TofuTemplates.FindAvatarData(GameDataManager.GameData.stackObjectId);
+        if (data is null || data.Category != AvatarCategory.StackObject) data = TofuTemplates.FindAvatarData(Const.DefaultStackObjectId);
         if (data is not null) ChangeStackObject(data, false);
     }
 
     public void ChangeStackObject(AvatarData avatarData, bool isMission)
     {
+        ArgumentNullException.ThrowIfNull(avatarData);
         stackObjectAvatarData = avatarData;
         if (table is not null) defaultTofu = table.ReplaceDefaultTofu(RandomBlock(avatarData)) ?? defaultTofu;
     }
@@ -82,22 +109,22 @@ public sealed class BackgroundManager : Behaviour
     static Prefab? RandomBlock(AvatarData stackObject)
     {
         var list = TofuTemplates.GetTofuPrefabList(stackObject);
-        if (list.Count == 0) list = TofuTemplates.GetTofuPrefabList(TofuTemplates.FindAvatarData(Const.DefaultStackObjectId));
+        if (list.Count == 0)
+        {
+            WarnMissing(stackObject, "blocks");
+            list = TofuTemplates.GetTofuPrefabList(TofuTemplates.FindAvatarData(Const.DefaultStackObjectId));
+        }
         return list.Count == 0 ? null : list[Random.Range(0, list.Count)];
     }
 
-    // A background without its own scenery yet shows the default one rather than nothing.
-    Prefab? Template(string folder, AvatarData data)
+    // A collectible without its own art shows the default look rather than nothing.
+    static Prefab? Template(string folder, string prefabName, bool missing) =>
+        Resources.LoadPrefab(folder + (missing ? BackgroundTemplates.DefaultBackground : prefabName));
+
+    static void WarnMissing(AvatarData data, string what)
     {
-        BackgroundTemplates.RegisterTemplates();
-        var p = Resources.LoadPrefab(folder + data.prefabName);
-        if (p is not null) return p;
-        if (!warnedMissing)
-        {
-            warnedMissing = true;
-            Debug.LogWarning($"BackgroundManager: no scenery for {data.prefabName}; the default one stands in.");
-        }
-        return Resources.LoadPrefab(folder + BackgroundTemplates.DefaultBackground);
+        if (!warnedMissing.Add(data.id + "/" + what)) return;
+        Debug.LogWarning($"BackgroundManager: no {what} for {data.prefabName} ({data.id}); the default look stands in.");
     }
 
     public void BeginFever() => Tint(true);
@@ -110,22 +137,27 @@ public sealed class BackgroundManager : Behaviour
         feverCoroutine = null;
         var data = backGroundAvatarData;
         if (data is null) return;
-        var cameraFrom = _camera?.backgroundColor ?? Color.White;
-        var cameraTo = toFever ? data.FeverCameraColor : data.DefaultCameraColor;
-        var spriteA = toFever ? data.DefaultSpriteColor : data.FeverSpriteColor;
-        var spriteB = toFever ? data.FeverSpriteColor : data.DefaultSpriteColor;
-        feverCoroutine = this.CallLerp(FeverTintTime, p =>
+        cameraFrom = toFever ? data.DefaultCameraColor : data.FeverCameraColor;
+        cameraTo = toFever ? data.FeverCameraColor : data.DefaultCameraColor;
+        spriteFrom = toFever ? data.DefaultSpriteColor : data.FeverSpriteColor;
+        spriteTo = toFever ? data.FeverSpriteColor : data.DefaultSpriteColor;
+        tintStep ??= TintStep;
+        feverCoroutine = this.CallLerp(FeverTintTime, tintStep);
+        // An inactive manager starts no timed call: the colours are set at once.
+        if (feverCoroutine is null) TintStep(1f);
+    }
+
+    void TintStep(float p)
+    {
+        p = Mathf.Clamp01(p);
+        if (_camera is not null && EngineObject.Exists(_camera)) _camera.backgroundColor = Lerp(cameraFrom, cameraTo, p);
+        var c = Lerp(spriteFrom, spriteTo, p);
+        for (int i = 0; i < spriteRendererList.Count; i++)
         {
-            p = Mathf.Clamp01(p);
-            if (_camera is not null) _camera.backgroundColor = Lerp(cameraFrom, cameraTo, p);
-            foreach (var r in spriteRendererList)
-            {
-                if (!EngineObject.Exists(r)) continue;
-                float a = r.color.a;
-                var c = Lerp(spriteA, spriteB, p);
-                r.color = new Color(c.r, c.g, c.b, a);
-            }
-        });
+            var r = spriteRendererList[i];
+            if (!EngineObject.Exists(r)) continue;
+            r.color = new Color(c.r, c.g, c.b, r.color.a);
+        }
     }
 
     static Color Lerp(Color a, Color b, float p) =>
