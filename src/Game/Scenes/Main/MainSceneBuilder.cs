@@ -141,35 +141,7 @@ public static class MainSceneBuilder
 
         game.uiObjectArray = new GameObject?[] { startRect.GameObject, tap.GameObject, settings.GameObject, menu.GameObject };
 
-        // Best score, shown on the title.
-        var high = GameUI.CreateRect(root, "HighScore", new Vector2(300f, 70f), new Vector2(0f, -560f), top);
-        GameUI.Picture(high.Transform, "Crown", CrownSprite, new Vector2(56f, 56f), new Vector2(-70f, 0f));
-        var highText = GameUI.Label(high.Transform, "HighScoreText", "0", 48f, Palette.Ink, new Vector2(200f, 70f), new Vector2(40f, 0f),
-            TextAnchor.MiddleLeft);
-        score.highScoreObject = high.GameObject;
-        score.classicHighScoreText = highText;
-        high.GameObject.SetActive(false);
-
-        // The round's score, large at the top.
-        var scoreText = GameUI.Label(root, "ScoreText", "0", 150f, Palette.Ink, new Vector2(600f, 180f), new Vector2(0f, -200f),
-            TextAnchor.MiddleCenter, FontStyle.Bold, top);
-        scoreText.GameObject.SetActive(false);
-        score.scoreText = scoreText;
-        var bonus = GameUI.Label(root, "BonusScore", "+1", 60f, Palette.Pink, new Vector2(200f, 80f), new Vector2(170f, -150f),
-            TextAnchor.MiddleLeft, FontStyle.Bold, top);
-        bonus.GameObject.AddComponent<Animator>().Controller = TitleAnimations.PopUp;
-        bonus.GameObject.SetActive(false);
-        score.bonusScoreAnimator = bonus.GameObject;
-        score.bonusScoreText = bonus;
-
-        // Coins, top right.
-        var coinPanel = GameUI.Panel(root, "CoinPanel", new Vector2(250f, 80f), new Vector2(-150f, -80f), new Color(1f, 1f, 1f, 0.85f), topRight);
-        coinPanel.raycastTarget = false;
-        GameUI.Picture(coinPanel.Transform, "Coin", CoinSprite, new Vector2(56f, 56f), new Vector2(-85f, 2f));
-        var coinText = GameUI.Label(coinPanel.Transform, "CoinText", "0", 40f, Palette.Ink, new Vector2(160f, 70f), new Vector2(25f, 0f),
-            TextAnchor.MiddleRight);
-        points.panel = coinPanel.GameObject;
-        points.pointText = coinText;
+        ScoreDisplays.Build(root, score, points);
 
         var special = GameUI.Picture(root, "SpecialTofuIcon", GameUI.TofuSprite, new Vector2(90f, 90f), new Vector2(-80f, -180f), topRight);
         special.GameObject.SetActive(false);

@@ -41,17 +41,13 @@ public sealed class PointManager : SingletonBehaviour<PointManager>
 
     public float duration = 0.5f;
     public GameObject? panel;
-    public Text? pointText;
+    public TextWithCountUpInt? pointText;
     public readonly UpdatePointEvent onUpdatePoint = new();
     public readonly UpdatePointEvent onAddPoint = new();
     public readonly UpdatePointEvent onSubPoint = new();
-    public string pointTextFormat = "{0}";
+    public string pointTextFormat = DefaultFormat;
 
-    int shownPoint;
-    int countFrom;
-    int countTo;
-    TimedCall? countCall;
-    Action<float>? countStep;
+    const string DefaultFormat = "{0}";
     int increaseBase;
 
     public static int OwnPoint => ownPoint;
@@ -60,14 +56,35 @@ public sealed class PointManager : SingletonBehaviour<PointManager>
     protected override void Awake()
     {
         base.Awake();
-        countStep = CountStep;
+        pointTextFormat = CoinFormat(global::Tofu.Game.UI.UiWords.GetWordUI(PointTextFormatId), PointTextFormatId);
+    }
+
+    /// <summary>
+    /// The coin format of the word table; a word that is missing or cannot hold one number
+    /// ("{0}") shows the bare number, so a bad translation never breaks the counter.
+    /// </summary>
+    public static string CoinFormat(string? word, int id)
+    {
+        if (string.IsNullOrEmpty(word) || word == "UI_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture)) return DefaultFormat;
+        try
+        {
+            var parsed = System.Text.CompositeFormat.Parse(word);
+            if (parsed.MinimumArgumentCount == 1 && word.Contains("{0", StringComparison.Ordinal))
+            {
+                _ = string.Format(System.Globalization.CultureInfo.InvariantCulture, word, 0);
+                return word;
+            }
+        }
+        catch (FormatException) { }
+        Debug.LogWarning("PointManager: the coin format \"" + word + "\" cannot show a number; the bare number is shown.");
+        return DefaultFormat;
     }
 
     /// <summary>Sets the count; the text shows it at once.</summary>
     public void ChangePoint(int point)
     {
         ownPoint = point;
-        ShowNow(ownPoint);
+        ShowNow();
         onUpdatePoint.Invoke(ownPoint);
     }
 
@@ -75,7 +92,7 @@ public sealed class PointManager : SingletonBehaviour<PointManager>
     public void AddPoint(int point)
     {
         ownPoint += point;
-        CountTo(ownPoint);
+        CountNow();
         onUpdatePoint.Invoke(ownPoint);
         onAddPoint.Invoke(ownPoint);
     }
@@ -84,7 +101,7 @@ public sealed class PointManager : SingletonBehaviour<PointManager>
     public void AddPoint()
     {
         ownPoint += 1;
-        ShowNow(ownPoint);
+        ShowNow();
         onUpdatePoint.Invoke(ownPoint);
         onAddPoint.Invoke(ownPoint);
     }
@@ -95,8 +112,7 @@ public sealed class PointManager : SingletonBehaviour<PointManager>
     public void SubPoint(int point)
     {
         ownPoint -= point;
-        if (pointText is not null && pointText.GameObject.ActiveInHierarchy) CountTo(ownPoint);
-        else ShowNow(ownPoint);
+        CountNow();
         onUpdatePoint.Invoke(ownPoint);
         onSubPoint.Invoke(ownPoint);
     }
@@ -110,33 +126,19 @@ public sealed class PointManager : SingletonBehaviour<PointManager>
 
     public int EndIncrease() => GameDataManager.GameData.point - increaseBase;
 
-    void ShowNow(int value)
+    void ShowNow()
     {
-        this.SafeStopCoroutine(countCall);
-        countCall = null;
-        SetText(value);
+        if (pointText is not null && EngineObject.Exists(pointText)) pointText.ChangeValue(pointTextFormat, ownPoint);
     }
 
-    void CountTo(int value)
+    // A hidden counter is set outright: a count started there would leave its number behind and
+    // the next visible count would start from a stale value.
+    void CountNow()
     {
-        this.SafeStopCoroutine(countCall);
-        countFrom = shownPoint;
-        countTo = value;
-        countCall = duration > 0f && IsActiveAndEnabled ? this.CallLerp(duration, countStep!) : null;
-        if (countCall is null) SetText(value);
-    }
-
-    void CountStep(float p)
-    {
-        float e = 1f - (1f - p) * (1f - p);
-        SetText(countFrom + (int)MathF.Round((countTo - countFrom) * e));
-    }
-
-    void SetText(int value)
-    {
-        shownPoint = value;
-        if (pointText is null) return;
-        pointText.text = pointTextFormat == "{0}" ? NumberText.Of(value) : string.Format(pointTextFormat, NumberText.Of(value));
+        var t = pointText;
+        if (t is null || !EngineObject.Exists(t)) return;
+        if (duration > 0f && t.GameObject.ActiveInHierarchy) t.CountUpAnimation(pointTextFormat, ownPoint, duration);
+        else t.ChangeValue(pointTextFormat, ownPoint);
     }
 }
 
