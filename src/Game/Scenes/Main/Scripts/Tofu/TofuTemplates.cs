@@ -42,17 +42,17 @@ public static class TofuTemplates
         Register(TofuType.PetEgg, () => BuildBlock("PetEggTofu", EggTint, Array.Empty<string>(), IconEgg, BlockKind.Plain));
         Register(TofuType.Rocket, () => BuildBlock("RocketTofu", RocketTint, Array.Empty<string>(), IconRocket, BlockKind.Plain));
         Register(TofuType.Shield, () => BuildBlock("ShieldTofu", ShieldTint, Array.Empty<string>(), IconShield, BlockKind.Plain));
-        Register(TofuType.FailObject, () => BuildHazard("FailObject", false, Color.White));
-        Register(TofuType.OverFailObject, () => BuildHazard("OverFailObject", true, Color.White));
-        Register(TofuType.DisappearGhost, () => BuildBlock("DisappearGhost", GhostTint, new[] { "ghost" }, null, BlockKind.Ghost));
-        Register(TofuType.AppearGhost, () => BuildBlock("AppearGhost", GhostTint, new[] { "ghost" }, null, BlockKind.Ghost));
-        Register(TofuType.OverDisappearFailGhost, () => BuildHazard("OverDisappearFailGhost", true, HazardGhostTint));
-        Register(TofuType.OverAppearFailGhost, () => BuildHazard("OverAppearFailGhost", true, HazardGhostTint));
-        Register(TofuType.ThornLeft, () => BuildBlock("ThornLeft", ThornTint, Array.Empty<string>(), null, BlockKind.ThornLeft));
-        Register(TofuType.ThornLeftEnd, () => BuildBlock("ThornLeftEnd", ThornTint, Array.Empty<string>(), null, BlockKind.ThornLeftEnd));
-        Register(TofuType.ThornRight, () => BuildBlock("ThornRight", ThornTint, Array.Empty<string>(), null, BlockKind.ThornRight));
-        Register(TofuType.ThornRightEnd, () => BuildBlock("ThornRightEnd", ThornTint, Array.Empty<string>(), null, BlockKind.ThornRightEnd));
-        Register(TofuType.ThornCenter, () => BuildBlock("ThornCenter", ThornTint, Array.Empty<string>(), null, BlockKind.ThornCenter));
+        Register(TofuType.FailObject, () => HazardTemplates.BuildFailObject("FailObject", winged: false));
+        Register(TofuType.OverFailObject, () => HazardTemplates.BuildFailObject("OverFailObject", winged: true));
+        Register(TofuType.DisappearGhost, () => HazardTemplates.BuildGhost<DisappearGhost>("DisappearGhost"));
+        Register(TofuType.AppearGhost, () => HazardTemplates.BuildGhost<AppearGhost>("AppearGhost"));
+        Register(TofuType.OverDisappearFailGhost, () => HazardTemplates.BuildFailGhost<OverDisappearFailGhost>("OverDisappearFailGhost"));
+        Register(TofuType.OverAppearFailGhost, () => HazardTemplates.BuildFailGhost<OverAppearFailGhost>("OverAppearFailGhost"));
+        Register(TofuType.ThornLeft, () => HazardTemplates.BuildThorn("ThornLeft", HazardTemplates.ThornKind.Left));
+        Register(TofuType.ThornLeftEnd, () => HazardTemplates.BuildThorn("ThornLeftEnd", HazardTemplates.ThornKind.LeftEnd));
+        Register(TofuType.ThornRight, () => HazardTemplates.BuildThorn("ThornRight", HazardTemplates.ThornKind.Right));
+        Register(TofuType.ThornRightEnd, () => HazardTemplates.BuildThorn("ThornRightEnd", HazardTemplates.ThornKind.RightEnd));
+        Register(TofuType.ThornCenter, () => HazardTemplates.BuildThorn("ThornCenter", HazardTemplates.ThornKind.Center));
     }
 
     static void Register(TofuType type, Func<GameObject> build) => Resources.RegisterPrefab(FlyingObjectsFolder + type, build);
@@ -106,7 +106,7 @@ public static class TofuTemplates
         return fallback ?? new AvatarData { id = Const.DefaultStackObjectId, category = (int)AvatarCategory.StackObject, prefabName = "tofu_silken" };
     }
 
-    enum BlockKind { Plain, Ghost, ThornLeft, ThornLeftEnd, ThornRight, ThornRightEnd, ThornCenter }
+    enum BlockKind { Plain }
 
     static GameObject Node(Transform parent, string name, Vector3 localPosition)
     {
@@ -162,8 +162,7 @@ public static class TofuTemplates
         var light = Picture(visual, "Light", Shine, Vector3.Zero, 7, Color.White).GameObject;
         Picture(visual, "Glow", TofuArt.Glow, Vector3.Zero, 9, new Color(1, 1, 1, 0));
 
-        bool thorn = kind >= BlockKind.ThornLeft;
-        var colliderObject = Node(root.Transform, thorn ? ThornColliderName : ColliderName, Vector3.Zero);
+        var colliderObject = Node(root.Transform, ColliderName, Vector3.Zero);
         var collider = Box(colliderObject, BlockSize, new Vector2(0, BlockSize.Y * 0.5f));
 
         var petSurface = Node(root.Transform, PetColliderName, Vector3.Zero);
@@ -179,39 +178,10 @@ public static class TofuTemplates
         tofu.petCollider = petCollider;
         tofu.lightObject = light;
         tofu.boardAnimator = board;
-        if (thorn) AddThorns(root.Transform, tofu, kind);
         var animator = root.AddComponent<Animator>();
         animator.Controller = TofuAnimations.Block;
         tofu.animator = animator;
         return root;
-    }
-
-    // Spikes stand on the top; a block is safe to land on only where it has none.
-    static void AddThorns(Transform root, Tofu tofu, BlockKind kind)
-    {
-        float half = BlockSize.X * 0.5f;
-        switch (kind)
-        {
-            case BlockKind.ThornLeft: Spikes(root, tofu, -half + 0.45f, 0.9f); break;
-            case BlockKind.ThornLeftEnd: Spikes(root, tofu, -half + 0.25f, 0.5f); break;
-            case BlockKind.ThornRight: Spikes(root, tofu, half - 0.45f, 0.9f); break;
-            case BlockKind.ThornRightEnd: Spikes(root, tofu, half - 0.25f, 0.5f); break;
-            default:
-                Spikes(root, tofu, -half + 0.3f, 0.6f);
-                Spikes(root, tofu, half - 0.3f, 0.6f);
-                break;
-        }
-    }
-
-    static void Spikes(Transform root, Tofu tofu, float x, float width)
-    {
-        var go = Node(root, FailColliderName, new Vector3(x, BlockSize.Y - 0.02f, 0));
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = TofuArt.Spikes;
-        r.sortingOrder = 5;
-        go.Transform.LocalScale = new Vector3(width / 0.8f, 1, 1);
-        // The collider is a little narrower than the cones, so grazing a tip is forgiven.
-        tofu.failColliders.Add(Box(go, new Vector2(0.7f, 0.36f), new Vector2(0, 0.18f)));
     }
 
     static Animator BuildBoard(Transform root)
@@ -224,27 +194,6 @@ public static class TofuTemplates
         var animator = board.AddComponent<Animator>();
         animator.Controller = TofuAnimations.Board;
         return animator;
-    }
-
-    static GameObject BuildHazard(string name, bool winged, Color tint)
-    {
-        var root = new GameObject(name);
-        var group = root.AddComponent<SortingGroup>();
-        var rb = Body(root);
-        Box(root, HazardSize, new Vector2(0, HazardCentreY));
-        var visual = Node(root.Transform, TofuAnimations.Visual, new Vector3(0, HazardCentreY, 0)).Transform;
-        var spin = Node(visual, "Spin", Vector3.Zero).Transform;
-        Picture(spin, "Body", HazardBody, Vector3.Zero, 0, tint);
-        if (winged) Picture(visual, "Wings", HazardWings, new Vector3(0, 0.2f, 0), -1, tint);
-        var face = Picture(visual, "Face", FaceDetermined, new Vector3(0, -0.02f, 0), 2, Color.White);
-        face.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
-        var fail = root.AddComponent<FailObject>();
-        fail._rigidbody = rb;
-        fail.sortingGroup = group;
-        var animator = root.AddComponent<Animator>();
-        animator.Controller = TofuAnimations.Hazard;
-        fail.animator = animator;
-        return root;
     }
 }
 
