@@ -25,6 +25,9 @@ public sealed class CameraPivot : Behaviour
     public float backgroundMagnification = 1f;
     public float? climbHeight;
 
+    // Where the background is headed, so quick climbs add up their sinking as they add up their heights.
+    float? backgroundTarget;
+
     // The size at the reference shape before any zoom; a later refit measures against it.
     float baseSize;
     int fittedWidth, fittedHeight;
@@ -101,7 +104,7 @@ public sealed class CameraPivot : Behaviour
         Move(target, time);
         if (backgroundTransform is not null)
         {
-            float b = backgroundTransform.LocalPosition.Y - backgroundScrollMagnification * diff;
+            float b = (backgroundTarget ?? backgroundTransform.LocalPosition.Y) - backgroundScrollMagnification * diff;
             MoveBackground(MathF.Max(b, backgroundScrollMaxSize), time);
         }
     }
@@ -124,6 +127,7 @@ public sealed class CameraPivot : Behaviour
     {
         var bg = backgroundTransform;
         if (bg is null || !float.IsFinite(position)) return;
+        backgroundTarget = position;
         float from = bg.LocalPosition.Y;
         if (!(time > 0f) || !IsActiveAndEnabled)
         {
