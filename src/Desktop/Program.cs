@@ -41,16 +41,17 @@ public static class Program
         }
     }
 
-    /// <summary>Starts the game, or the widget gallery when asked for.</summary>
-    static void StartGame(DesktopOptions options)
+    /// <summary>Starts the game, or the widget gallery when asked for; answers the autoplay bot to stop on exit.</summary>
+    static IDisposable? StartGame(DesktopOptions options)
     {
         if (options.Gallery)
         {
             GalleryScene.Register(options.Language ?? "ja");
             SceneManager.LoadScene(GalleryScene.Name);
-            return;
+            return null;
         }
         Tofu.Game.GameBootstrap.Start(Runtime.Current);
+        return options.Autoplay ? Tofu.Game.AutoplayRunner.Attach(Runtime.Current, options.Seed ?? 1) : null;
     }
 
     static int RunWindowed(DesktopOptions options, string dataDir)
@@ -70,9 +71,10 @@ public static class Program
         var audio = RaylibAudioDevice.Install();
         var runtime = new Runtime(backend);
         bool shot = false;
+        IDisposable? autoplay = null;
         try
         {
-            StartGame(options);
+            autoplay = StartGame(options);
             var clock = Stopwatch.StartNew();
             double last = 0;
             for (int loop = 0; !runtime.QuitRequested && !backend.CloseRequested; loop++)
@@ -99,6 +101,7 @@ public static class Program
         }
         finally
         {
+            autoplay?.Dispose();
             // Closing is the app going away: pause first (the game saves then), then tear down.
             runtime.SetApplicationPaused(true);
             runtime.Dispose();
@@ -111,18 +114,32 @@ public static class Program
 
     static int RunHeadless(DesktopOptions options, string dataDir)
     {
+        if (options.Autoplay && options.Rounds > 0 && !options.Gallery)
+        {
+            // A fresh folder unless one was given, so the same seed plays the same rounds.
+            return Tofu.Game.AutoplayRunner.Run(new Tofu.Game.AutoplayOptions
+            {
+                rounds = options.Rounds,
+                seed = options.Seed ?? 1,
+                width = options.Width,
+                height = options.Height,
+                dataDir = options.DataDir is null ? null : dataDir,
+            });
+        }
         int frames = options.Frames > 0 ? options.Frames : int.MaxValue;
         using (var host = new HeadlessHost(options.Width, options.Height, dataDir, options.Seed ?? Environment.TickCount))
         {
             // A headless run of the real game lives on the real calendar.
             Clock.Current = SystemClock.Instance;
+            IDisposable? autoplay = null;
             try
             {
-                StartGame(options);
+                autoplay = StartGame(options);
                 host.Step(frames);
             }
             finally
             {
+                autoplay?.Dispose();
                 host.Runtime.SetApplicationPaused(true);
             }
         }
