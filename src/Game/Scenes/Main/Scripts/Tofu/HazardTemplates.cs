@@ -17,8 +17,16 @@ public static class HazardTemplates
     public const string TailPath = "Visual/Tail";
     public const string HaloPath = "Visual/Halo";
 
-    /// <summary>How far the side spikes of a thorn block reach beyond its side.</summary>
-    public const float ThornReach = 0.45f;
+    /// <summary>
+    /// High hazards hang lower under their crossing height, so the top of a jump reaches them
+    /// while a character who stays put passes under.
+    /// </summary>
+    public const float OverCentreY = 0.5f;
+
+    public static float CentreY(bool winged) => winged ? OverCentreY : TofuTemplates.HazardCentreY;
+
+    /// <summary>How high the deadly part of a thorn block's spikes stands over its top.</summary>
+    public const float ThornHeight = 0.16f;
 
     // Ghost hazards look spectral from the start; their fade then works from this tint.
     static readonly Color SpectralTint = new(0.86f, 0.8f, 1f, 0.82f);
@@ -37,10 +45,10 @@ public static class HazardTemplates
         var rb = Body(root);
         var box = root.AddComponent<BoxCollider2D>();
         box.Size = TofuTemplates.HazardSize;
-        box.Offset = new Vector2(0, TofuTemplates.HazardCentreY);
+        box.Offset = new Vector2(0, CentreY(winged));
         box.Friction = 0f;
 
-        var visual = Node(root.Transform, TofuAnimations.Visual, new Vector3(0, TofuTemplates.HazardCentreY, 0)).Transform;
+        var visual = Node(root.Transform, TofuAnimations.Visual, new Vector3(0, CentreY(winged), 0)).Transform;
         var tint = ghostly ? SpectralTint : Color.White;
         Picture(visual, "Aura", HazardArt.Aura, Vector3.Zero, -3, ghostly ? new Color(0.8f, 0.7f, 1f, 0.8f) : Color.White);
         if (ghostly)
@@ -87,45 +95,39 @@ public static class HazardTemplates
     {
         var (root, tofu, visual) = BuildBlock<Tofu>(name, TofuArt.ThornTint, ColliderNameFor(thorn: true));
         Picture(visual, "Face", TofuArt.FaceNormal, new Vector3(0, 0.82f, 0), 6, Color.White);
-        bool left = kind is ThornKind.Left or ThornKind.LeftEnd or ThornKind.Center;
-        bool right = kind is ThornKind.Right or ThornKind.RightEnd or ThornKind.Center;
         float half = TofuTemplates.BlockSize.X * 0.5f;
-        if (left) SideSpikes(root.Transform, tofu, -half, HazardArt.ThornSideLeft, -1);
-        if (right) SideSpikes(root.Transform, tofu, half, HazardArt.ThornSideRight, 1);
-        if (kind == ThornKind.LeftEnd) CornerSpikes(root.Transform, tofu, -half, HazardArt.ThornCornerLeft, 1);
-        if (kind == ThornKind.RightEnd) CornerSpikes(root.Transform, tofu, half, HazardArt.ThornCornerRight, -1);
+        switch (kind)
+        {
+            case ThornKind.Left: EndSpikes(root.Transform, tofu, -half, 1, 0.7f); break;
+            case ThornKind.LeftEnd: EndSpikes(root.Transform, tofu, -half, 1, 0.4f); break;
+            case ThornKind.Right: EndSpikes(root.Transform, tofu, half, -1, 0.7f); break;
+            case ThornKind.RightEnd: EndSpikes(root.Transform, tofu, half, -1, 0.4f); break;
+            default:
+                EndSpikes(root.Transform, tofu, -half, 1, 0.4f);
+                EndSpikes(root.Transform, tofu, half, -1, 0.4f);
+                break;
+        }
         FinishBlock(root, tofu, visual, TofuAnimations.Block);
         return root;
     }
 
     static string ColliderNameFor(bool thorn) => thorn ? TofuTemplates.ThornColliderName : TofuTemplates.ColliderName;
 
-    // Spikes that stick out of a side, from a little below the middle to just over the top, so a
-    // landing with that side under her feet touches them before the safe top.
-    static void SideSpikes(Transform root, Tofu tofu, float edgeX, Sprite sprite, int outward)
+    // Spikes on an end of the top, leaning out over the side: a landing with that end under her
+    // feet touches them before the safe top. The deadly box stays low over the top (the tips are
+    // forgiven), so a block can still sweep under a well-timed jump.
+    static void EndSpikes(Transform root, Tofu tofu, float edgeX, int inward, float width)
     {
-        const float bottom = 0.85f, height = 1.2f;
-        var go = Node(root, TofuTemplates.FailColliderName, new Vector3(edgeX, bottom, 0));
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
+        const float sink = 0.04f;
+        var go = Node(root, TofuTemplates.FailColliderName, new Vector3(edgeX - inward * 0.05f, TofuTemplates.BlockSize.Y - sink, 0));
+        var picture = Node(go.Transform, "Spikes", Vector3.Zero);
+        var r = picture.AddComponent<SpriteRenderer>();
+        r.sprite = inward > 0 ? HazardArt.ThornLeft : HazardArt.ThornRight;
         r.sortingOrder = 5;
+        picture.Transform.LocalScale = new Vector3(width / HazardArt.ThornLeft.WorldSize.X, 0.75f, 1);
         var c = go.AddComponent<BoxCollider2D>();
-        c.Size = new Vector2(ThornReach, height);
-        c.Offset = new Vector2(outward * ThornReach * 0.5f, height * 0.5f);
-        c.Friction = 0f;
-        tofu.failColliders.Add(c);
-    }
-
-    // Spikes on the end of the top: only the far side of the top stays safe.
-    static void CornerSpikes(Transform root, Tofu tofu, float edgeX, Sprite sprite, int inward)
-    {
-        var go = Node(root, TofuTemplates.FailColliderName, new Vector3(edgeX, TofuTemplates.BlockSize.Y - 0.04f, 0));
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.sortingOrder = 5;
-        var c = go.AddComponent<BoxCollider2D>();
-        c.Size = new Vector2(0.7f, 0.4f);
-        c.Offset = new Vector2(inward * 0.4f, 0.2f);
+        c.Size = new Vector2(width - 0.1f, ThornHeight);
+        c.Offset = new Vector2(inward * width * 0.5f, ThornHeight * 0.5f + sink - 0.02f);
         c.Friction = 0f;
         tofu.failColliders.Add(c);
     }
@@ -232,12 +234,9 @@ public static class HazardArt
     public static readonly Sprite GhostHalo = S("Sprites/Tofu/GhostHalo", 300, 260, 0.5f, 0f);
     public static readonly Sprite GhostWisps = S("Sprites/Tofu/GhostWisps", 240, 200, 0.5f, 0f);
 
-    /// <summary>Side spikes stand on their lower end against the block's side.</summary>
-    public static readonly Sprite ThornSideLeft = S("Sprites/Tofu/ThornSideLeft", 50, 120, 1f, 0f);
-    public static readonly Sprite ThornSideRight = S("Sprites/Tofu/ThornSideRight", 50, 120, 0f, 0f);
-    /// <summary>Corner spikes stand on the top, from the block's end inward.</summary>
-    public static readonly Sprite ThornCornerLeft = S("Sprites/Tofu/ThornCornerLeft", 80, 50, 0f, 0f);
-    public static readonly Sprite ThornCornerRight = S("Sprites/Tofu/ThornCornerRight", 80, 50, 1f, 0f);
+    /// <summary>Thorns stand on the top, from the block's end inward.</summary>
+    public static readonly Sprite ThornLeft = S("Sprites/Tofu/ThornCornerLeft", 80, 50, 0f, 0f);
+    public static readonly Sprite ThornRight = S("Sprites/Tofu/ThornCornerRight", 80, 50, 1f, 0f);
 }
 
 /// <summary>
@@ -269,7 +268,7 @@ public static class HazardAnimations
         var stop = c.AddState("Stop", 0.5f, false);
         stop.Track(new RotationTrack(TofuAnimations.Visual, Rot(0, 0), Rot(0.08f, 12), Rot(0.18f, -10), Rot(0.3f, 6), Rot(0.5f, 0)));
         stop.Track(new Vector3Track(TrackProperty.LocalScale, TofuAnimations.Visual, V(0, 1.3f, 1.3f), V(0.5f, 1, 1, 1, Ease.OutBack)));
-        stop.Track(new Vector3Track(TrackProperty.LocalPosition, TofuAnimations.Visual, new Keyframe<Vector3>(0, new Vector3(0, TofuTemplates.HazardCentreY, 0))));
+        stop.Track(new Vector3Track(TrackProperty.LocalPosition, TofuAnimations.Visual, new Keyframe<Vector3>(0, new Vector3(0, HazardTemplates.CentreY(winged), 0))));
         stop.Track(new Vector3Track(TrackProperty.LocalScale, HazardTemplates.AuraPath, V(0, 1.5f, 1.5f, 1, Ease.Out), V(0.5f, 1.1f, 1.1f)));
         stop.Track(new SpriteTrack(HazardTemplates.FacePath, new Keyframe<Sprite?>(0, HazardArt.StopFace, Ease.Step)));
         if (winged)
@@ -288,7 +287,7 @@ public static class HazardAnimations
     static AnimatorState Roll(AnimatorController c, string name, float turn, bool winged, bool ghostly, int tailFacing)
     {
         const float length = 0.6f;
-        float y = TofuTemplates.HazardCentreY;
+        float y = HazardTemplates.CentreY(winged);
         var s = c.AddState(name, length, true);
         s.Track(new RotationTrack(HazardTemplates.SpinPath, Rot(0, 0, Ease.Linear), Rot(length, turn, Ease.Linear)));
         s.Track(new RotationTrack(TofuAnimations.Visual, Rot(0, 0)));
