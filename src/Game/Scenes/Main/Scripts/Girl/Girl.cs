@@ -504,6 +504,9 @@ public sealed class Girl : Behaviour
 
     void HitTofu(ContactPoint2D contact)
     {
+        // Before the round begins nothing can hit her: a ground block swapped on the title screen
+        // (a new background or stack object) touches her, and freezing her then spoils the round.
+        if (!isBegin) return;
         if (_rigidbody is not null && !_rigidbody.Simulated) return;
         if (!IsShielded)
         {
