@@ -22,3 +22,22 @@ public sealed class WearAtTitleTests
         round.AssertNoErrors();
     }
 }
+
+/// <summary>The icon slot shows what the round collected, never an empty picture.</summary>
+public sealed class SpecialBlockIconTests
+{
+    [Theory]
+    [InlineData(TofuType.Avatar)]
+    [InlineData(TofuType.PetEgg)]
+    public void LandingOnARewardBlockShowsItsIcon(TofuType type)
+    {
+        using var round = RoundFixture.AtTitle();
+        round.BeginRound();
+        round.Send(type);
+        round.JumpOntoNext();
+        Assert.True(round.host.StepUntil(() => round.Game.specialTofuIconImage!.GameObject.ActiveSelf, 300), "no icon shown");
+        Assert.NotNull(round.Game.specialTofuIconImage!.sprite);
+        Assert.Equal(type, round.Game.succeededSpecialTofuType);
+        round.AssertNoErrors();
+    }
+}

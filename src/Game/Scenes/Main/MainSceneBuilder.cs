@@ -146,6 +146,8 @@ public static class MainSceneBuilder
         var special = GameUI.Picture(root, "SpecialTofuIcon", GameUI.TofuSprite, new Vector2(90f, 90f), new Vector2(-80f, -180f), topRight);
         special.GameObject.SetActive(false);
         game.specialTofuIconImage = special;
+        // Indexed by block type − 2: avatar, rocket, shield, two hazards (no icon), pet egg.
+        game.specialTofuIconArray = new Sprite?[] { TofuArt.IconAvatar, TofuArt.IconRocket, TofuArt.IconShield, null, null, TofuArt.IconEgg };
     }
 
     /// <summary>The scenery (background, table, ground block) and the spawner whose blocks stack on it.</summary>

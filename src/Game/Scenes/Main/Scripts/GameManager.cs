@@ -359,7 +359,9 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     {
         if (specialTofuIconImage is null) return;
         int index = (int)type - 2;
-        if ((uint)index < (uint)specialTofuIconArray.Length) specialTofuIconImage.sprite = specialTofuIconArray[index];
+        // A type without an icon shows nothing rather than an empty white square.
+        if ((uint)index >= (uint)specialTofuIconArray.Length || specialTofuIconArray[index] is not { } icon) return;
+        specialTofuIconImage.sprite = icon;
         specialTofuIconImage.GameObject.SetActive(true);
     }
 
