@@ -99,9 +99,12 @@ public static class DrawOrder
         return layers.Count == 0 || layers.Contains(string.IsNullOrEmpty(layer) ? SortingLayers.DefaultLayer : layer);
     }
 
+    static readonly List<SpriteRenderer> restingInView = new(256);
+
     /// <summary>
     /// Fills <paramref name="into"/> (cleared first) with what the camera sees, in drawing order.
-    /// Off-screen sprites cost one bounds test.
+    /// An off-screen moving sprite costs one bounds test; off-screen resting sprites cost nothing
+    /// unless they share a band of the world with the view.
     /// </summary>
     public static void Collect(Camera camera, List<DrawItem> into)
     {
@@ -116,6 +119,16 @@ public static class DrawOrder
             if (!Overlaps(WorldBoundsOf(r), view)) continue;
             into.Add(KeyOf(r));
         }
+        RenderRegistry.PlacePendingRest();
+        restingInView.Clear();
+        RenderRegistry.CollectResting(view, restingInView);
+        for (int i = 0; i < restingInView.Count; i++)
+        {
+            var r = restingInView[i];
+            if (r.sprite is null || r.color.a <= 0f || !CameraShows(camera, r.sortingLayerName)) continue;
+            into.Add(KeyOf(r));
+        }
+        restingInView.Clear();
         var effects = ParticleEffect.Live;
         for (int i = 0; i < effects.Count; i++)
         {

@@ -75,6 +75,54 @@ public class DrawOrderTests
     }
 
     [Fact]
+    public void RestingSpritesAreFoundByTheAreaTheyCoverAndLeaveTheFrameWalk()
+    {
+        using var host = new HeadlessHost(750, 1334);
+        var cam = MakeCamera(); // sees about x in ±2.8, y in ±5
+        var near = Add("near", "Default", 0);
+        var high = Add("high", "Default", 0);
+        high.Transform.LocalPosition = new Vector3(0, 100, 0);
+        // Filed in a band far below the view, yet tall enough to reach up into it.
+        var pillar = Add("pillar", "Default", 0);
+        pillar.Transform.LocalPosition = new Vector3(1, -40, 0);
+        pillar.Transform.LocalScale = new Vector3(1, 80.5f, 1);
+        var group = new GameObject("group");
+        group.AddComponent<SortingGroup>().sortingOrder = -5;
+        var grouped = Add("grouped", "Default", 0, group.Transform);
+        Add("moving", "Default", 0);
+        foreach (var r in new[] { near, high, pillar, grouped }) r.Resting = true;
+
+        Assert.Equal(new[] { "grouped", "near", "pillar", "moving" }, Order(cam));
+        Assert.DoesNotContain(near, RenderRegistry.Sprites);
+        Assert.Equal(4, RenderRegistry.RestingCount);
+
+        cam.Transform.Position = new Vector3(0, 100, 0);
+        Assert.Equal(new[] { "high" }, Order(cam));
+        high.color = Color.Clear;
+        Assert.Empty(Order(cam));
+        high.color = Color.White;
+        high.GameObject.SetActive(false);
+        Assert.Empty(Order(cam));
+        high.GameObject.SetActive(true);
+        Assert.Equal(new[] { "high" }, Order(cam));
+
+        // Woken, it moves and is followed again.
+        near.Resting = false;
+        near.Transform.LocalPosition = new Vector3(0, 101, 0);
+        Assert.Equal(new[] { "near", "high" }, Order(cam));
+
+        // A view over the whole pile draws every resting sprite once.
+        cam.Transform.Position = Vector3.Zero;
+        cam.orthographicSize = 200;
+        Assert.Equal(new[] { "grouped", "near", "high", "pillar", "moving" }, Order(cam));
+
+        EngineObject.Destroy(high.GameObject);
+        host.Step();
+        Assert.Equal(2, RenderRegistry.RestingCount);
+        Assert.Equal(new[] { "grouped", "near", "pillar", "moving" }, Order(cam));
+    }
+
+    [Fact]
     public void LayerOrderCanBeChanged()
     {
         try

@@ -64,8 +64,9 @@ public sealed class AutoplayBot
             pointer.pointerPosition = pressPoint;
             return;
         }
+        // The registered round controller: a scene search here would walk the whole stack every frame.
         if (!GameManager.ExistsInstance) return;
-        var game = SceneManager.FindFirstObjectByType<GameManager>();
+        var game = GameManager.Instance;
         if (game is null) return;
         switch (game.state)
         {

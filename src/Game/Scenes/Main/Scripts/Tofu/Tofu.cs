@@ -195,6 +195,18 @@ public class Tofu : FlyingObject
         petCollider = null;
         DestroyBoard();
         DestroyRigidbody();
+        RestPictures();
+    }
+
+    static readonly List<SpriteRenderer> pictureScratch = new(16);
+
+    // Nothing moves it any more: the renderer can file its pictures by height and skip them while off screen.
+    void RestPictures()
+    {
+        pictureScratch.Clear();
+        GameObject.GetComponentsInChildren(pictureScratch, true);
+        for (int i = 0; i < pictureScratch.Count; i++) pictureScratch[i].Resting = true;
+        pictureScratch.Clear();
     }
 
     /// <summary>Turns the block into the ground block of a table: a resting block whose top is named "Ground".</summary>
