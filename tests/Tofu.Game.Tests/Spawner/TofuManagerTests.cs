@@ -335,6 +335,27 @@ public class TofuManagerTests
     }
 
     [Fact]
+    public void Hazards_that_left_the_screen_leave_the_queue()
+    {
+        using var host = new HeadlessHost();
+        var m = new SpawnerRig().manager;
+        host.Step();
+        for (int i = 0; i < 5; i++)
+        {
+            m.spawnData = SpawnerRig.Row(type: TofuType.FailObject, speed: 50f);
+            m.SpawnTofu();
+        }
+        host.StepSeconds(2f);
+
+        m.spawnData = SpawnerRig.Row(type: TofuType.FailObject, speed: 1f);
+        m.SpawnTofu();
+
+        var hazard = Assert.Single(m.failObjectsQueue);
+        Assert.True(EngineObject.Exists(hazard));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void An_over_hazard_crosses_two_blocks_higher_and_draws_in_front()
     {
         using var host = new HeadlessHost();

@@ -390,9 +390,20 @@ public sealed class TofuManager : Behaviour
         }
         else if (flying is FailObject fail)
         {
+            DropGoneHazards();
             failObjectsQueue.Enqueue(fail);
         }
         spawnCounter++;
+    }
+
+    // Hazards remove themselves once off screen; without this the queue would keep every one of a long round.
+    void DropGoneHazards()
+    {
+        for (int n = failObjectsQueue.Count; n > 0; n--)
+        {
+            var f = failObjectsQueue.Dequeue();
+            if (EngineObject.Exists(f)) failObjectsQueue.Enqueue(f);
+        }
     }
 
     Prefab? TemplateFor(ref TofuType type)
