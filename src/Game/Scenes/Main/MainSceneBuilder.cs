@@ -143,7 +143,7 @@ public static class MainSceneBuilder
 
         ScoreDisplays.Build(root, score, points);
 
-        var special = GameUI.Picture(root, "SpecialTofuIcon", GameUI.TofuSprite, new Vector2(90f, 90f), new Vector2(-80f, -180f), topRight);
+        var special = GameUI.Picture(root, "SpecialTofuIcon", GameUI.TofuSprite, new Vector2(90f, 90f), new Vector2(-80f, -290f), topRight);
         special.GameObject.SetActive(false);
         game.specialTofuIconImage = special;
         // Indexed by block type − 2: avatar, rocket, shield, two hazards (no icon), pet egg.
