@@ -17,11 +17,10 @@ public static class TofuAnimations
     public const string RestState = "Rest";
     public const string BoardHiddenEvent = "OnBoardHidden";
 
-    static AnimatorController? block, board, hazard;
+    static AnimatorController? block, board;
 
     public static AnimatorController Block => block ??= BuildBlock();
     public static AnimatorController Board => board ??= BuildBoard();
-    public static AnimatorController Hazard => hazard ??= BuildHazard();
 
     static Keyframe<Vector3> Sc(float t, float x, float y, Ease e = Ease.InOut) => new(t, new Vector3(x, y, 1), e);
     static Keyframe<float> Rot(float t, float deg, Ease e = Ease.InOut) => new(t, deg, e);
@@ -121,28 +120,6 @@ public static class TofuAnimations
         c.AddTransition(left, right).WhenBool("IsMoveRight", true);
         c.AddTransition(right, left).WhenBool("IsMoveRight", false);
         c.AddAnyStateTransition(hide).WhenTrigger("Hide").CanTransitionToSelf = false;
-        return c;
-    }
-
-    static AnimatorController BuildHazard()
-    {
-        var c = new AnimatorController("FailObject");
-        c.AddTrigger("Stop");
-        c.AddBool("IsMoveRight");
-        var left = c.AddState("RollLeft", 1f, true);
-        left.Track(new RotationTrack("Visual/Spin", new Keyframe<float>(0, 0), new Keyframe<float>(1f, 360, Ease.Linear)));
-        left.Track(new SpriteTrack("Visual/Face", new Keyframe<Sprite?>(0, FaceDetermined, Ease.Step)));
-        var right = c.AddState("RollRight", 1f, true);
-        right.Track(new RotationTrack("Visual/Spin", new Keyframe<float>(0, 0), new Keyframe<float>(1f, -360, Ease.Linear)));
-        right.Track(new SpriteTrack("Visual/Face", new Keyframe<Sprite?>(0, FaceDetermined, Ease.Step)));
-        var stop = c.AddState("Stop", 0.5f, false);
-        stop.Track(new RotationTrack(Visual, new Keyframe<float>(0, 0), new Keyframe<float>(0.08f, 12), new Keyframe<float>(0.18f, -10), new Keyframe<float>(0.3f, 6), new Keyframe<float>(0.5f, 0)));
-        stop.Track(new Vector3Track(TrackProperty.LocalScale, Visual, new Keyframe<Vector3>(0, new Vector3(1.25f, 1.25f, 1)), new Keyframe<Vector3>(0.5f, Vector3.One, Ease.OutBack)));
-        stop.Track(new SpriteTrack("Visual/Face", new Keyframe<Sprite?>(0, FaceAngry, Ease.Step)));
-        c.DefaultState = left;
-        c.AddTransition(left, right).WhenBool("IsMoveRight", true);
-        c.AddTransition(right, left).WhenBool("IsMoveRight", false);
-        c.AddAnyStateTransition(stop).WhenTrigger("Stop").CanTransitionToSelf = false;
         return c;
     }
 }

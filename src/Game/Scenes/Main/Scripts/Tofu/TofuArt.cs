@@ -33,14 +33,9 @@ public static class TofuArt
     public static readonly Sprite IconAvatar = S("icon_avatar", 100, 100);
     public static readonly Sprite IconEgg = S("icon_egg", 100, 100);
 
-    /// <summary>Three cones standing on their base.</summary>
-    public static readonly Sprite Spikes = S("spikes", 80, 40, 0.5f, 0f);
     /// <summary>The board hangs from its top edge.</summary>
     public static readonly Sprite Board = S("board", 280, 44, 0.5f, 1f);
     public static readonly Sprite Streak = S("streak", 80, 40);
-
-    public static readonly Sprite HazardBody = S("hazard_body", 120, 120);
-    public static readonly Sprite HazardWings = S("hazard_wings", 160, 80);
 
     static readonly Dictionary<string, Sprite> decos = new(StringComparer.Ordinal);
 
