@@ -24,6 +24,7 @@ public class RoundBenchmark
         host = new HeadlessHost();
         GameBootstrap.Start(host.Runtime);
         RoundStack.Begin(host);
+        RoundStack.WarmUpSteadyPlay(host);
         RoundStack.Land(host, LandedBlocks);
         RoundStack.SendSlowBlock(host);
         // Let the climb, the effects and the landing animations end, so the measured frames are steady play.
@@ -73,6 +74,21 @@ public static class RoundStack
         game.lastLandedHeight = spawner.TotalTofuSize;
         game.cameraPivot!.Climb(spawner.TotalTofuSize, 0.2f);
         host.Step(30);
+    }
+
+    /// <summary>
+    /// Plays steady frames for a second of real time, then clears the way. The JIT tunes a method by
+    /// the calls it sees soon after the method gets hot; without this, stacking thousands of blocks
+    /// one per frame is what it sees, and the steady frames measured afterwards run code tuned for
+    /// landings: slower the more blocks were stacked, though they do the same work.
+    /// </summary>
+    public static void WarmUpSteadyPlay(HeadlessHost host)
+    {
+        SendSlowBlock(host);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 1000) host.Step(10);
+        Game.tofuManager!.ResetTofuQueue(true);
+        host.Step();
     }
 
     /// <summary>A block that takes minutes to arrive: the frames after it are steady play.</summary>
