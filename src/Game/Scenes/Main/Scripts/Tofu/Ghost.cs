@@ -9,40 +9,22 @@ namespace Tofu.Game;
 /// </summary>
 public class Ghost : Tofu
 {
-    public readonly List<(SpriteMeshPart mesh, Color color)> spriteMeshList = new();
-    public readonly List<(SpriteRenderer sprite, Color color)> spriteRendererList = new();
-    public TimedCall? fadeCoroutine;
-    public Color invisibleColor = GhostFade.InvisibleColor;
+    GhostFader? fader;
+    GhostFader Fader => fader ??= new GhostFader(this);
+
+    public List<(SpriteMeshPart mesh, Color color)> spriteMeshList => Fader.spriteMeshList;
+    public List<(SpriteRenderer sprite, Color color)> spriteRendererList => Fader.spriteRendererList;
+    public TimedCall? fadeCoroutine => Fader.fadeCoroutine;
+    public Color invisibleColor { get => Fader.invisibleColor; set => Fader.invisibleColor = value; }
     public Sprite? stopFaceSprite;
     public SpriteRenderer? faceSpriteRenderer;
 
-    bool isInvisible;
-    float fadeSeconds;
-    Action? beginFade;
-    Action<float>? fadeStep;
-
-    public void InitializeGhost(SpawnDataParent spawnData, bool isInvisible)
-    {
-        ArgumentNullException.ThrowIfNull(spawnData);
-        this.isInvisible = isInvisible;
-        invisibleColor = GhostFade.InvisibleColor;
-        GhostFade.Record(GameObject, spriteMeshList, spriteRendererList);
-        if (isInvisible) GhostFade.SetAll(spriteMeshList, spriteRendererList, invisibleColor);
-        fadeSeconds = GhostFade.Seconds(spawnData.fValue2);
-        this.SafeStopCoroutine(fadeCoroutine);
-        fadeCoroutine = this.CallWaitForSeconds(GhostFade.Seconds(spawnData.fValue1), beginFade ??= BeginFade);
-    }
-
-    void BeginFade() => fadeCoroutine = this.CallLerp(fadeSeconds, fadeStep ??= FadeStep);
-
-    void FadeStep(float p) => GhostFade.Apply(spriteMeshList, spriteRendererList, invisibleColor, p, isInvisible);
+    public void InitializeGhost(SpawnDataParent spawnData, bool isInvisible) => Fader.Initialize(spawnData, isInvisible);
 
     public override void Stop()
     {
         base.Stop();
-        this.SafeStopCoroutine(fadeCoroutine);
-        fadeCoroutine = null;
-        GhostFade.Restore(spriteMeshList, spriteRendererList);
+        Fader.Stop();
     }
 
     public override void Landing(LandingType landingType, bool isDefaultTofu)
@@ -51,6 +33,56 @@ public class Ghost : Tofu
         if (faceSpriteRenderer is not null && EngineObject.Exists(faceSpriteRenderer) && stopFaceSprite is not null)
             faceSpriteRenderer.sprite = stopFaceSprite;
     }
+}
+
+/// <summary>
+/// The fade state of one ghost block or ghost hazard: they sit in two object families, so each
+/// holds one of these rather than a copy of the fade.
+/// </summary>
+public sealed class GhostFader
+{
+    readonly Component owner;
+    readonly Action beginFade;
+    readonly Action<float> fadeStep;
+    bool isInvisible;
+    float fadeSeconds;
+
+    public readonly List<(SpriteMeshPart mesh, Color color)> spriteMeshList = new();
+    public readonly List<(SpriteRenderer sprite, Color color)> spriteRendererList = new();
+    public TimedCall? fadeCoroutine;
+    public Color invisibleColor = GhostFade.InvisibleColor;
+
+    public GhostFader(Component owner)
+    {
+        this.owner = owner;
+        beginFade = BeginFade;
+        fadeStep = FadeStep;
+    }
+
+    /// <summary>Records the parts, hides them for an appearing ghost, and waits for the fade to begin.</summary>
+    public void Initialize(SpawnDataParent spawnData, bool isInvisible)
+    {
+        ArgumentNullException.ThrowIfNull(spawnData);
+        this.isInvisible = isInvisible;
+        invisibleColor = GhostFade.InvisibleColor;
+        GhostFade.Record(owner.GameObject, spriteMeshList, spriteRendererList);
+        if (isInvisible) GhostFade.SetAll(spriteMeshList, spriteRendererList, invisibleColor);
+        fadeSeconds = GhostFade.Seconds(spawnData.fValue2);
+        owner.SafeStopCoroutine(fadeCoroutine);
+        fadeCoroutine = owner.CallWaitForSeconds(GhostFade.Seconds(spawnData.fValue1), beginFade);
+    }
+
+    /// <summary>Ends the fade and gives every part its starting colour back.</summary>
+    public void Stop()
+    {
+        owner.SafeStopCoroutine(fadeCoroutine);
+        fadeCoroutine = null;
+        GhostFade.Restore(spriteMeshList, spriteRendererList);
+    }
+
+    void BeginFade() => fadeCoroutine = owner.CallLerp(fadeSeconds, fadeStep);
+
+    void FadeStep(float p) => GhostFade.Apply(spriteMeshList, spriteRendererList, invisibleColor, p, isInvisible);
 }
 
 /// <summary>The fade shared by ghost blocks and ghost hazards: record the parts, blend their colours, restore them.</summary>
