@@ -96,6 +96,7 @@ public class TofuManagerTests
         m.spawnData = SpawnerRig.Row();
         m.waitingTofuType = reward;
         m.waitingRewardTofuSpawnCount = rewardSlot;
+        m.spawnCounter = 0; // a fresh round
         m.SetNextItem();
         var kinds = new List<TofuType>();
         for (int i = 0; i < 30; i++)
@@ -287,7 +288,7 @@ public class TofuManagerTests
         Assert.Equal(-Tofu.ReflectSpeed, thrown[0].velocity.X);
         Assert.Equal(Tofu.ReflectSpeed, thrown[1].velocity.X);
         Assert.All(thrown, t => Assert.False(t.collider!.Enabled));
-        Assert.Equal(21, m.next_item_TofuCount);
+        Assert.Equal(23, m.next_item_TofuCount); // three spawns when the shield was used, plus 20
 
         host.StepSeconds(0.9f);
         Assert.Empty(m.tofuQueue);

@@ -614,10 +614,14 @@ public sealed class TofuManager : Behaviour
         if (newest is not null) AddLanded(newest);
     }
 
+    /// <summary>
+    /// The next item is due a fixed number of spawns after this one was used. Counting from the
+    /// landed blocks instead would let hazards (spawns that never land) bring items ever sooner.
+    /// </summary>
     public void SetNextItem()
     {
         last_item_over = true;
-        next_item_TofuCount = landedTofuList.Count + Const.ItemTofuSpawnInterval;
+        next_item_TofuCount = spawnCounter + Const.ItemTofuSpawnInterval;
     }
 
     void StopSpawnLoop()
