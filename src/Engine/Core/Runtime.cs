@@ -88,7 +88,8 @@ public sealed class Runtime : IDisposable
     // ----------------------------------------------------------------------------------
     // The frame. Everything the game does happens inside this method, in this order:
     //  1. answers queued for the main thread (platform services, the SNTP worker)
-    //  2. time: the frame's real length is cut to MaximumDeltaTime and scaled
+    //  2. time: the frame's real length is cut to MaximumDeltaTime (to one frame just after a
+    //     return from the background) and scaled; scaled time stands still while paused
     //  3. Start of behaviours that became active since the last frame
     //  4. physics steps, as many as the scaled time allows: FixedUpdate of every behaviour,
     //     the simulation, contact reports (OnCollisionEnter2D), then the physics routines
@@ -107,9 +108,15 @@ public sealed class Runtime : IDisposable
         DrainNextFrame();
 
         float unscaled = MathF.Min(MathF.Max(realDeltaSeconds, 0f), time.maximumDeltaTime);
+        if (time.afterResume)
+        {
+            // The time spent in the background is real time only: the round carries on where it stood.
+            time.afterResume = false;
+            unscaled = MathF.Min(unscaled, NominalFrameSeconds);
+        }
         time.realTime += Math.Max(realDeltaSeconds, 0f);
         time.unscaledDeltaTime = unscaled;
-        time.deltaTime = unscaled * time.timeScale;
+        time.deltaTime = unscaled * time.EffectiveScale;
         time.smoothDeltaTime += (time.deltaTime - time.smoothDeltaTime) * 0.2f;
         time.unscaledTime += unscaled;
         time.scaledTime += time.deltaTime;
@@ -180,7 +187,7 @@ public sealed class Runtime : IDisposable
 
     void RunPhysics()
     {
-        if (time.timeScale <= 0f) return;
+        if (time.EffectiveScale <= 0f) return;
         time.fixedAccumulator += time.deltaTime;
         // A tiny tolerance keeps float sums of 0.02 from losing a step now and then.
         float step = time.fixedDeltaTime;
@@ -317,11 +324,29 @@ public sealed class Runtime : IDisposable
         return true;
     }
 
-    /// <summary>Raises application pause (the window lost focus) or resume on every active behaviour.</summary>
+    static float NominalFrameSeconds => 1f / (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
+
+    // The application's own hold on the game clock, apart from the game's time scale and other pauses.
+    static readonly object applicationPauseHolder = new();
+
+    /// <summary>
+    /// The application goes to the background (the window lost focus) or comes back: the game clock
+    /// stops as a pause of its own, leaving the time scale as the game set it, and every active
+    /// behaviour hears it. The first frame back counts as one frame, however long the game was away.
+    /// </summary>
     public void SetApplicationPaused(bool value)
     {
         if (paused == value) return;
         paused = value;
+        if (value)
+        {
+            if (!time.pauseHolders.Contains(applicationPauseHolder)) time.pauseHolders.Add(applicationPauseHolder);
+        }
+        else
+        {
+            time.pauseHolders.Remove(applicationPauseHolder);
+            time.afterResume = true;
+        }
         int n = pauseListeners.Count;
         for (int i = 0; i < n; i++)
         {

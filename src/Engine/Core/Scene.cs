@@ -44,6 +44,9 @@ public sealed class SceneOperation
     public string SceneName { get; }
     public bool IsDone { get; private set; }
     public bool Succeeded { get; private set; }
+
+    /// <summary>Called off before it ran (<see cref="Cancel"/>): nothing was loaded or unloaded.</summary>
+    public bool IsCancelled { get; private set; }
     public float Progress => IsDone ? 1f : 0f;
     public Scene? Scene { get; internal set; }
 
@@ -56,6 +59,17 @@ public sealed class SceneOperation
             else completed += value;
         }
         remove => completed -= value;
+    }
+
+    /// <summary>
+    /// Calls the operation off if it has not run yet; it then completes, unsucceeded and cancelled,
+    /// at the end of the frame. Answers whether it was called off.
+    /// </summary>
+    public bool Cancel()
+    {
+        if (IsDone || IsCancelled) return false;
+        IsCancelled = true;
+        return true;
     }
 
     internal void Complete(bool succeeded)

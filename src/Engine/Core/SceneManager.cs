@@ -84,7 +84,7 @@ public sealed class SceneRegistry
         return Build(name, builder, makeActive: mode == LoadSceneMode.Single || active is null);
     }
 
-    /// <summary>Loads in the background: the scene exists and its callback runs at the end of this frame.</summary>
+    /// <summary>Loads in the background: the scene exists and its callback runs at the end of this frame, unless the load is called off first.</summary>
     public SceneOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Additive)
     {
         var op = new SceneOperation(name);
@@ -96,6 +96,11 @@ public sealed class SceneRegistry
         }
         runtime.EndOfFrame(() =>
         {
+            if (op.IsCancelled)
+            {
+                op.Complete(false);
+                return;
+            }
             var scene = LoadScene(name, mode);
             op.Scene = scene;
             op.Complete(scene is not null);
@@ -141,7 +146,7 @@ public sealed class SceneRegistry
         op.Scene = s;
         runtime.EndOfFrame(() =>
         {
-            bool ok = loaded.Contains(s);
+            bool ok = !op.IsCancelled && loaded.Contains(s);
             if (ok) UnloadNow(s);
             op.Complete(ok);
         });

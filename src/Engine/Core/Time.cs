@@ -19,6 +19,10 @@ public static class Time
 
     public static float FixedUnscaledDeltaTime => S.timeScale > 0 ? S.fixedDeltaTime / S.timeScale : S.fixedDeltaTime;
 
+    /// <summary>
+    /// The game's own speed (raised with the score, 0 while an advertisement shows). A pause does not
+    /// change it: the clock stands still while anything holds a pause and runs at this speed again after.
+    /// </summary>
     public static float TimeScale
     {
         get => S.timeScale;
@@ -27,6 +31,26 @@ public static class Time
             if (float.IsNaN(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), "Time scale must be 0 or more.");
             S.timeScale = value;
         }
+    }
+
+    /// <summary>Whether something holds the game clock still (the application in the background, a question to the player).</summary>
+    public static bool IsPaused => S.pauseHolders.Count > 0;
+
+    /// <summary>
+    /// Stops the game clock for <paramref name="holder"/> until it calls <see cref="Resume"/>. Each holder
+    /// counts once; the clock runs again when the last one lets go.
+    /// </summary>
+    public static void Pause(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        if (!S.pauseHolders.Contains(holder)) S.pauseHolders.Add(holder);
+    }
+
+    /// <summary>Lets go of a pause taken with <see cref="Pause"/>; a holder that holds none changes nothing.</summary>
+    public static void Resume(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        S.pauseHolders.Remove(holder);
     }
 
     /// <summary>Longest frame the game clock will accept; longer frames are cut to it.</summary>
@@ -61,6 +85,12 @@ internal sealed class TimeState
     public double fixedAccumulator;
     public int frameCount;
     public bool inFixedStep;
+    /// <summary>Whoever holds the clock still; a handful at most.</summary>
+    public readonly List<object> pauseHolders = new(4);
+    /// <summary>The next frame follows a return from the background: the time away is not game time.</summary>
+    public bool afterResume;
+
+    public float EffectiveScale => pauseHolders.Count > 0 ? 0f : timeScale;
 }
 
 /// <summary>Wall-clock "now", injectable so tests and the headless host control the date.</summary>

@@ -44,4 +44,48 @@ public sealed class PlaceholderTests
         Assert.Equal(new[] { (SceneType.Default, GameScenes.Main) }, Transitions.loadedSceneList);
         Assert.Empty(host.Errors);
     }
+
+    // How a player reaches each screen from the title: its button where the title has one.
+    public static TheoryData<GameScenes, string?> Screens => new()
+    {
+        { GameScenes.Gacha, "GachaButton" },
+        { GameScenes.Apartment, "ApartmentButton" },
+        { GameScenes.Mission, "MissionButton" },
+        { GameScenes.Campaign, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void BackOnAStandInScreenGoesBackToTheTitleAndOnlyThereAsksToQuit(GameScenes screen, string? button)
+    {
+        using var host = StartAtMain();
+        GameDataManager.GameData.highScore = Const.MissionUnlockScore; // the mission button leads to the missions
+        void Enter()
+        {
+            Assert.True(host.StepUntil(() => SceneManager.FindFirstObjectByType<GameManager>() is { state: GameState.Waiting } game
+                && game.canvas!.GameObject.ActiveSelf, 600), "the title never settled");
+            if (button is null) PlaceholderScenes.Open(screen);
+            else TapOn(host, button);
+            host.Step(2);
+            Assert.Equal(screen.SceneName(), SceneManager.GetActiveScene()?.Name);
+        }
+
+        Enter();
+        PressBack(host);
+        Assert.Equal("Main", SceneManager.GetActiveScene()?.Name);
+        Assert.False(SceneManager.IsLoaded("ApplicationExitConfirmDialog"));
+        Assert.Equal(0, Back.Count);
+
+        // Its back control takes the same action: nothing is left behind for the title's back key.
+        Enter();
+        TapOn(host, "BackButton");
+        host.Step(2);
+        Assert.Equal("Main", SceneManager.GetActiveScene()?.Name);
+        Assert.Equal(0, Back.Count);
+        PressBack(host);
+        Assert.True(SceneManager.IsLoaded("ApplicationExitConfirmDialog"));
+        Assert.Equal(new[] { (SceneType.Default, GameScenes.Main), (SceneType.ManualUnloadOnly, GameScenes.ApplicationExitConfirmDialog) },
+            Transitions.loadedSceneList);
+        Assert.Empty(host.Errors);
+    }
 }

@@ -119,8 +119,70 @@ public sealed class TransitionTests
         Assert.Equal(new[] { "TransitionManager", "Gacha" }, LoadedSceneNames());
         Assert.True(BackButtonManager.ExistsInstance);
         Assert.False(DialogManager.isShowing);
-        Assert.Equal(0, Back.Count);
+        Assert.Equal(1, Back.Count); // the new screen's own back action only
         Assert.Empty(host.Errors);
+    }
+
+    public static TheoryData<string, GameScenes, Action, GameScenes> LaterRequests => new()
+    {
+        { "screen after screen", GameScenes.Gacha, () => Transitions.LoadScene(GameScenes.Mission), GameScenes.Mission },
+        { "title after screen", GameScenes.Gacha, () => Transitions.LoadScene(GameScenes.Main), GameScenes.Main },
+        { "screen after title", GameScenes.Main, () => Transitions.LoadScene(GameScenes.Apartment), GameScenes.Apartment },
+        { "title after title", GameScenes.Main, () => Transitions.LoadScene(GameScenes.Main), GameScenes.Main },
+        { "only scene after screen", GameScenes.Campaign, () => Transitions.LoadOnlyScene(GameScenes.Gacha), GameScenes.Gacha },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaterRequests))]
+    public void OfTwoFullTransitionsInOneFrameTheLaterWinsAndTheEarlierScreenIsNeverBuilt(
+        string name, GameScenes first, Action second, GameScenes winner)
+    {
+        _ = name;
+        using var host = StartAtMain();
+        var before = SceneManager.FindFirstObjectByType<GameManager>();
+        Transitions.LoadScene(first);
+        second();
+        host.Step(3);
+
+        Assert.Equal(new[] { (SceneType.Default, winner) }, Transitions.loadedSceneList);
+        Assert.Equal(new[] { "TransitionManager", winner.SceneName() }, LoadedSceneNames());
+        Assert.Equal(winner.SceneName(), SceneManager.GetActiveScene()?.Name);
+        // Nothing of the earlier screen was made: one controller at most, the fresh one; one back action at most.
+        var game = SceneManager.FindFirstObjectByType<GameManager>();
+        if (winner == GameScenes.Main)
+        {
+            Assert.NotNull(game);
+            Assert.NotSame(before, game);
+            Assert.Same(GameManager.Instance, game);
+            Assert.Equal(0, Back.Count);
+        }
+        else
+        {
+            Assert.Null(game);
+            Assert.Equal(1, Back.Count);
+        }
+
+        // The next full transition leaves nothing behind either.
+        Transitions.LoadScene(GameScenes.Main);
+        host.Step(3);
+        Assert.Equal(new[] { "TransitionManager", "Main" }, LoadedSceneNames());
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void AResetInTheFrameOfAFullTransitionCallsTheTransitionOff()
+    {
+        using var host = StartAtMain();
+        Open(host, GameScenes.ApplicationExitConfirmDialog, SceneType.ManualUnloadOnly);
+        Transitions.LoadScene(GameScenes.Gacha);
+        bool done = false;
+        Transitions.ResetScene(() => done = true);
+        host.Step(2);
+        Assert.True(done);
+        Assert.Equal(new[] { (SceneType.ManualUnloadOnly, GameScenes.ApplicationExitConfirmDialog) }, Transitions.loadedSceneList);
+        Assert.Equal(new[] { "TransitionManager", "ApplicationExitConfirmDialog" }, LoadedSceneNames());
+        Assert.Empty(host.Errors);
+        Assert.Empty(host.Warnings);
     }
 
     public static TheoryData<string, Action, string> BadRequests => new()

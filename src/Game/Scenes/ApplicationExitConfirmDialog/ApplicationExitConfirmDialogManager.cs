@@ -3,7 +3,11 @@ using Tofu.Toolkit;
 
 namespace Tofu.Game;
 
-/// <summary>"Quit the game?" — the back key's answer when no dialog is open. It stays over full transitions.</summary>
+/// <summary>
+/// "Quit the game?" — the back key's answer when no dialog is open. It stays over full transitions.
+/// While it is open the game clock stands still, so a round under it waits for the answer; the pause
+/// is its own, so the round's speed (or an advertisement's stop) is as it was when the game goes on.
+/// </summary>
 public sealed class ApplicationExitConfirmDialogManager : DialogManagerParent
 {
     /// <summary>Queues the exit confirmation on the main dialog queue.</summary>
@@ -13,6 +17,7 @@ public sealed class ApplicationExitConfirmDialogManager : DialogManagerParent
     protected override void Awake()
     {
         base.Awake();
+        Time.Pause(this);
         if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(Hide);
     }
 
@@ -31,6 +36,21 @@ public sealed class ApplicationExitConfirmDialogManager : DialogManagerParent
         else Hide();
     }
 
+    /// <summary>Cancelled, by its button or the back key: the game goes on as the dialog leaves.</summary>
+    public override void Hide()
+    {
+        if (isHiding) return;
+        Time.Resume(this);
+        base.Hide();
+    }
+
     protected override void OnHided() =>
         CloseAfterHide(DialogManager.HideDialog, GameScenes.ApplicationExitConfirmDialog);
+
+    protected override void OnDestroy()
+    {
+        // Taken away without an answer (every scene unloaded): the clock must not stay held.
+        Time.Resume(this);
+        base.OnDestroy();
+    }
 }

@@ -3,12 +3,27 @@ using Tofu.Toolkit;
 
 namespace Tofu.Game;
 
-/// <summary>A screen that is not built yet: shows its name; its back control returns to the title screen.</summary>
+/// <summary>
+/// A screen that is not built yet: shows its name; the back key and its back control return to the
+/// title screen, as every screen's do.
+/// </summary>
 public sealed class PlaceholderScreen : Behaviour
 {
     public GameScenes scene;
 
+    protected override void Awake()
+    {
+        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(TransitionToMain);
+    }
+
+    /// <summary>The back control: consumes the screen's back action, which leaves the screen.</summary>
     public void OnBack()
+    {
+        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.PopAction();
+        else TransitionToMain();
+    }
+
+    public void TransitionToMain()
     {
         if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
     }

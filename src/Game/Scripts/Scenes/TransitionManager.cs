@@ -18,6 +18,10 @@ public sealed class TransitionManager : SingletonBehaviour<TransitionManager>
     // Copies already on their way out, so that two unloads of a doubled dialog take one copy each.
     readonly List<Scene> pendingUnloads = new();
 
+    // The screen of the last full transition while its load has not run yet (it loads at the end of the frame).
+    SceneOperation? pendingScreenLoad;
+    GameScenes pendingScreen;
+
     protected override void Awake()
     {
         base.Awake();
@@ -36,11 +40,14 @@ public sealed class TransitionManager : SingletonBehaviour<TransitionManager>
     /// <summary>
     /// Full transition: unloads every <see cref="SceneType.Default"/> scene (newest first), releases
     /// unused assets, loads <paramref name="scene"/> over the root scene and makes it active a frame later.
-    /// An unknown scene is refused before anything is unloaded, so the current screen stays.
+    /// An unknown scene is refused before anything is unloaded, so the current screen stays. Of two
+    /// transitions asked for before the first screen has loaded, the later wins: the earlier screen
+    /// is never built.
     /// </summary>
     public void LoadScene(GameScenes scene)
     {
         if (!CanLoad(scene, nameof(LoadScene))) return;
+        CancelPendingScreen();
         var registry = Runtime.Current.Scenes;
         for (int i = loadedSceneList.Count - 1; i >= 0; i--)
         {
@@ -53,10 +60,15 @@ public sealed class TransitionManager : SingletonBehaviour<TransitionManager>
         SceneManager.UnloadUnusedAssets();
 
         var op = SceneManager.LoadSceneAsync(scene.SceneName(), LoadSceneMode.Additive);
+        pendingScreenLoad = op;
+        pendingScreen = scene;
         var item = (SceneType.Default, scene);
         loadedSceneList.Add(item);
         op.Completed += o =>
         {
+            if (pendingScreenLoad == o) pendingScreenLoad = null;
+            // Called off by a later transition or a reset, which took its entry already.
+            if (o.IsCancelled) return;
             if (!o.Succeeded || o.Scene is null)
             {
                 loadedSceneList.Remove(item);
@@ -93,6 +105,8 @@ public sealed class TransitionManager : SingletonBehaviour<TransitionManager>
     /// <summary>Unloads every <see cref="SceneType.Default"/> scene; <see cref="SceneType.ManualUnloadOnly"/> ones stay.</summary>
     public void ResetScene(Action? onDone = null)
     {
+        // A screen still on its way in is a Default scene too: it is called off rather than left loading unlisted.
+        CancelPendingScreen();
         int pending = 1;
         void One()
         {
@@ -118,6 +132,7 @@ public sealed class TransitionManager : SingletonBehaviour<TransitionManager>
     public void LoadOnlyScene(GameScenes scene)
     {
         if (!CanLoad(scene, nameof(LoadOnlyScene))) return;
+        CancelPendingScreen();
         var registry = Runtime.Current.Scenes;
         for (int i = loadedSceneList.Count - 1; i >= 0; i--)
         {
@@ -154,6 +169,19 @@ public sealed class TransitionManager : SingletonBehaviour<TransitionManager>
             }
             done?.Invoke();
         });
+    }
+
+    /// <summary>
+    /// Calls off the load of the last full transition's screen if it has not run yet, and takes its
+    /// entry out of the list (the newest entry of that screen: nothing loaded since has finished).
+    /// </summary>
+    void CancelPendingScreen()
+    {
+        var op = pendingScreenLoad;
+        pendingScreenLoad = null;
+        if (op is null || !op.Cancel()) return;
+        int i = loadedSceneList.LastIndexOf((SceneType.Default, pendingScreen));
+        if (i >= 0) loadedSceneList.RemoveAt(i);
     }
 
     void RemoveFirst(GameScenes scene)

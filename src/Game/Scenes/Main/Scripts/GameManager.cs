@@ -138,7 +138,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
             isOpening = false;
             ChangeState(GameState.Waiting);
         });
-        settingsButton?.onClick.AddListener(OpenSettingsDialog);
+        // The settings button comes from the scene with OpenSettingsDialog already on it; a second binding would open two dialogs.
         int logo = TitleLogoIndex(CultureInfo.CurrentUICulture);
         for (int i = 0; i < titleImageArray.Length; i++) titleImageArray[i]?.SetActive(i == logo);
         for (int i = 0; i < ComboSoundCount; i++) comboClips[i] = AudioClip.Load("Sounds/SE/" + comboSoundNames[i]);

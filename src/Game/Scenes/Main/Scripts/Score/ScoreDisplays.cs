@@ -60,7 +60,8 @@ public static class ScoreDisplays
 
         // Coins, top right, counting up to each new count.
         var coinPanel = GameUI.Panel(canvasRoot, "CoinPanel", new Vector2(250f, 80f), new Vector2(-150f, -80f), new Color(1f, 1f, 1f, 0.85f), topRight);
-        coinPanel.raycastTarget = false;
+        // The counter takes its taps, as any panel does: it neither starts the round nor makes her jump.
+        coinPanel.raycastTarget = true;
         GameUI.Picture(coinPanel.Transform, "Coin", MainSceneBuilder.CoinSprite, new Vector2(56f, 56f), new Vector2(-85f, 2f));
         var coinRect = GameUI.CreateRect(coinPanel.Transform, "CoinText", new Vector2(160f, 70f), new Vector2(25f, 0f));
         var coinText = coinRect.GameObject.AddComponent<TextWithCountUpInt>();
