@@ -19,15 +19,16 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        string dataDir;
+        string dataDir = options.DataDir ?? "";
         try
         {
-            dataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath());
+            dataDir = options.DataDir ?? Application.DefaultDataPath();
+            dataDir = Path.GetFullPath(dataDir);
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"TofuTower: the data folder '{options.DataDir}' cannot be used: {ex.Message}");
+            Console.Error.WriteLine($"TofuTower: the data folder '{dataDir}' cannot be used: {ex.Message}");
             return 2;
         }
         try
@@ -105,7 +106,7 @@ public static class Program
             // Closing is the app going away: pause first (the game saves then), then tear down.
             runtime.SetApplicationPaused(true);
             runtime.Dispose();
-            PlayerPrefs.Save();
+            SavePreferences();
             audio.Dispose();
             AudioDevice.Current = SilentAudioDevice.Instance;
         }
@@ -143,8 +144,24 @@ public static class Program
                 host.Runtime.SetApplicationPaused(true);
             }
         }
-        PlayerPrefs.Save();
+        SavePreferences();
         return Finish();
+    }
+
+    /// <summary>
+    /// The host's last save of the preference store. A disk that refuses it is a failed save
+    /// like any other, reported as a warning; the run still ends normally.
+    /// </summary>
+    static void SavePreferences()
+    {
+        try
+        {
+            PlayerPrefs.Save();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"DataSaveWarning: {PlayerPrefs.FileName} could not be saved in {Application.PersistentDataPath} ({ex.GetType().Name}: {ex.Message})");
+        }
     }
 
     /// <summary>Exit code 1 when anything logged an error, so scripts notice a broken run.</summary>

@@ -74,6 +74,67 @@ public static class AtomicFile
         catch (UnauthorizedAccessException) { }
     }
 
+    /// <summary>Ending of every copy <see cref="KeepAside(string)"/> keeps.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
+    /// <summary>
+    /// Keeps a file that could not be read under a name of its own beside it, before anything
+    /// replaces it: "NAME.20261224T210858Z.unreadable" (UTC time; "-2", "-3", … added when
+    /// taken). Answers where the copy is. A file that cannot even be read for copying is moved
+    /// aside instead; throws when neither works, so the caller must not replace it.
+    /// </summary>
+    public static string KeepAside(string path)
+    {
+        var full = Path.GetFullPath(path);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(full);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            var target = FreeKeptName(full);
+            File.Move(full, target);
+            return target;
+        }
+        return KeepAside(full, bytes);
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="bytes"/> (a stored copy that could not be read) under a name of its
+    /// own derived from <paramref name="basePath"/>, as <see cref="KeepAside(string)"/> names it.
+    /// The same bytes kept earlier under that base are not written again: a copy that stays
+    /// broken over many starts is kept once.
+    /// </summary>
+    public static string KeepAside(string basePath, ReadOnlySpan<byte> bytes)
+    {
+        var full = Path.GetFullPath(basePath);
+        var dir = Path.GetDirectoryName(full) ?? ".";
+        if (Directory.Exists(dir))
+        {
+            foreach (var kept in Directory.EnumerateFiles(dir, Path.GetFileName(full) + ".*" + UnreadableSuffix))
+            {
+                try
+                {
+                    if (new FileInfo(kept).Length == bytes.Length && File.ReadAllBytes(kept).AsSpan().SequenceEqual(bytes)) return kept;
+                }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+        var target = FreeKeptName(full);
+        WriteAllBytes(target, bytes);
+        return target;
+    }
+
+    static string FreeKeptName(string full)
+    {
+        var stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var name = full + "." + stamp + UnreadableSuffix;
+        for (int n = 2; File.Exists(name); n++) name = full + "." + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + UnreadableSuffix;
+        return name;
+    }
+
     static void TryDelete(string f)
     {
         try { File.Delete(f); }

@@ -5,13 +5,15 @@ namespace Tofu.Engine;
 /// <summary>
 /// The preference store: string values under string keys, kept in one JSON file in the
 /// data folder and written atomically by <see cref="Save"/>. A missing or unreadable
-/// file gives an empty store and one warning.
+/// file gives an empty store and one warning; an unreadable one is kept aside by the next
+/// save before the store replaces it, since it may hold the only copy of a record.
 /// </summary>
 public static class PlayerPrefs
 {
     public const string FileName = "prefs.json";
     static Dictionary<string, string>? values;
     static string? loadedFrom;
+    static bool unreadable;
 
     static Dictionary<string, string> Values
     {
@@ -20,7 +22,7 @@ public static class PlayerPrefs
             var path = FilePath;
             if (values is null || loadedFrom != path)
             {
-                values = Load(path);
+                values = Load(path, out unreadable);
                 loadedFrom = path;
             }
             return values;
@@ -45,11 +47,25 @@ public static class PlayerPrefs
 
     public static void DeleteAll() => Values.Clear();
 
-    /// <summary>Writes the store to disk. Throws <see cref="IOException"/> when the disk refuses.</summary>
+    /// <summary>
+    /// Writes the store to disk. Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when the disk refuses, also when an unreadable
+    /// file could not be kept aside (it is then left in place).
+    /// </summary>
     public static void Save()
     {
         var json = JsonSerializer.Serialize(Values);
-        AtomicFile.WriteAllText(FilePath, json);
+        var path = FilePath;
+        if (unreadable)
+        {
+            if (File.Exists(path))
+            {
+                var kept = AtomicFile.KeepAside(path);
+                Debug.LogWarning($"Preference file {FileName} could not be read; it is kept as {kept} before this save replaces it.");
+            }
+            unreadable = false;
+        }
+        AtomicFile.WriteAllText(path, json);
     }
 
     /// <summary>Forgets the in-memory copy so the next read loads the file again.</summary>
@@ -57,20 +73,25 @@ public static class PlayerPrefs
     {
         values = null;
         loadedFrom = null;
+        unreadable = false;
     }
 
-    static Dictionary<string, string> Load(string path)
+    static Dictionary<string, string> Load(string path, out bool failed)
     {
+        failed = false;
         try
         {
+            AtomicFile.CleanLeftovers(path);
             if (!File.Exists(path)) return new Dictionary<string, string>(StringComparer.Ordinal);
             var text = File.ReadAllText(path);
-            var d = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
-            return d is null ? new(StringComparer.Ordinal) : new Dictionary<string, string>(d, StringComparer.Ordinal);
+            var d = JsonSerializer.Deserialize<Dictionary<string, string>>(text)
+                ?? throw new JsonException("The file holds no object.");
+            return new Dictionary<string, string>(d, StringComparer.Ordinal);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Debug.LogWarning($"Preference file {FileName} could not be read ({ex.GetType().Name}); starting with empty preferences.");
+            failed = true;
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }
     }

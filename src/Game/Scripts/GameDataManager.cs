@@ -36,9 +36,8 @@ public static class GameDataManager
 
     const KorvuStorageFilename MainFile = KorvuStorageFilename.Main_Data;
 
-    /// <summary>Unreadable copies replaced by a new record are kept under these names.</summary>
-    public const string UnreadableSuffix = ".unreadable";
-    public const string BackupCopyFileName = "Main_Data.backup" + UnreadableSuffix;
+    /// <summary>An unreadable backup text is kept aside in the data folder under this name, plus time and ".unreadable".</summary>
+    public const string BackupCopyName = "Main_Data.backup";
     const int KeyLength = 16;
     const int BlockLength = 16;
 
@@ -54,6 +53,10 @@ public static class GameDataManager
     static readonly DataContractSerializer Serializer = new(typeof(GameData));
 
     static GameData? dataCache;
+    // Unreadable stored copies that could not be kept aside at load: tried again before a save
+    // overwrites them, and that copy's write is skipped while they cannot be kept.
+    static Func<string>? keepMainAside;
+    static Func<string>? keepBackupAside;
     static string? dataCacheFolder;
 
     /// <summary>
@@ -85,6 +88,7 @@ public static class GameDataManager
     {
         dataCache = null;
         dataCacheFolder = null;
+        keepMainAside = keepBackupAside = null;
         KorvuStorageManager.Reset();
     }
 
@@ -118,6 +122,7 @@ public static class GameDataManager
         Exception? backupError = null;
         try
         {
+            KeepPendingCopy(ref keepMainAside, "main copy");
             KorvuStorageManager.Save(MainFile, Const.GameDataTag, text);
         }
         catch (Exception ex)
@@ -126,6 +131,7 @@ public static class GameDataManager
         }
         try
         {
+            KeepPendingCopy(ref keepBackupAside, "backup");
             KorvuStorageManager.SaveBackup(MainFile, Const.GameDataTag, text);
         }
         catch (Exception ex)
@@ -227,6 +233,7 @@ public static class GameDataManager
     {
         var mainState = LoadState.ExistsClashed;
         GameData? main = null;
+        Exception? mainError = null;
         try
         {
             if (!KorvuStorageManager.Exists(MainFile, Const.GameDataTag))
@@ -242,27 +249,34 @@ public static class GameDataManager
         }
         catch (Exception ex)
         {
+            mainError = ex;
             LogUnusable("main copy", ex);
         }
+        // The next save rewrites the record's data set; a text it could not read would be lost.
+        keepMainAside = keepBackupAside = null;
+        if (mainState == LoadState.DeserializeFailed)
+            keepMainAside = KeepAside("main copy", mainError, () => AtomicFile.KeepAside(KorvuStorageManager.GetFilePath(MainFile)));
 
         var backup = LoadGameDataBackup(mainState);
 
+        // Only two stored copies are compared: a new record never wins over a readable main copy,
+        // whatever its play count.
         GameData record;
         if (mainState == LoadState.Succeeded)
         {
-            if (main!.playCount < backup.playCount)
+            if (backup is not null && main!.playCount < backup.playCount)
             {
                 record = backup;
                 ReportLoadWarning(LoadState.Old);
             }
             else
             {
-                record = main;
+                record = main!;
             }
         }
         else
         {
-            record = backup;
+            record = backup ?? CreateData();
         }
 
         Repair(record);
@@ -299,10 +313,12 @@ public static class GameDataManager
     public static void OpenSupportMail(string subject, string languageName) =>
         Application.OpenURL(GetSupportMailUrl(subject, languageName));
 
-    static GameData LoadGameDataBackup(LoadState mainState)
+    /// <summary>The backup record, or null when none is stored or it cannot be read.</summary>
+    static GameData? LoadGameDataBackup(LoadState mainState)
     {
         var backupState = LoadState.ExistsClashed;
         GameData? result = null;
+        Exception? backupError = null;
         try
         {
             if (!KorvuStorageManager.ExistsBackup(MainFile, Const.GameDataTag))
@@ -319,41 +335,48 @@ public static class GameDataManager
         }
         catch (Exception ex)
         {
+            backupError = ex;
             LogUnusable("backup", ex);
         }
 
         if (mainState != LoadState.Succeeded && backupState != LoadState.NoFile) ReportLoadWarning(mainState, backupState);
 
-        if (backupState == LoadState.Succeeded) return result!;
-        if (mainState != LoadState.Succeeded) KeepUnreadableCopies(mainState, backupState);
-        return CreateData();
+        if (backupState == LoadState.DeserializeFailed)
+        {
+            keepBackupAside = KeepAside("backup", backupError, () => AtomicFile.KeepAside(
+                Path.Combine(Application.PersistentDataPath, BackupCopyName),
+                StrictUtf8.GetBytes(KorvuStorageManager.LoadBackup(MainFile, Const.GameDataTag))));
+        }
+        return backupState == LoadState.Succeeded ? result : null;
     }
 
     /// <summary>
-    /// A new record is about to replace stored copies that could not be read; the next save
-    /// would overwrite them. Keep them aside so the progress can still be recovered by hand.
+    /// A stored copy that could not be read is kept under a name of its own before the next save
+    /// overwrites it, so the progress can still be recovered by hand. A file that cannot be read
+    /// at all is kept by the storage when a save replaces it. Answers the keeping when it failed,
+    /// for the next save to try again.
     /// </summary>
-    static void KeepUnreadableCopies(LoadState mainState, LoadState backupState)
+    static Func<string>? KeepAside(string copy, Exception? why, Func<string> keep)
     {
+        // A wrong key setting damages nothing: the copy is readable under the right one.
+        if (why is KeySettingException) return null;
         try
         {
-            var mainPath = KorvuStorageManager.GetFilePath(MainFile);
-            if (mainState is LoadState.DeserializeFailed or LoadState.ExistsClashed && File.Exists(mainPath))
-                KeepAside(mainPath + UnreadableSuffix, File.ReadAllBytes(mainPath));
-            if (backupState == LoadState.DeserializeFailed && KorvuStorageManager.ExistsBackup(MainFile, Const.GameDataTag))
-                KeepAside(Path.Combine(Application.PersistentDataPath, BackupCopyFileName), StrictUtf8.GetBytes(KorvuStorageManager.LoadBackup(MainFile, Const.GameDataTag)));
+            Debug.LogWarning("GameData " + copy + " could not be read; it is kept as " + keep() + ".");
+            return null;
         }
         catch (Exception ex)
         {
-            Debug.LogWarning("GameData: unreadable copies could not be kept aside (" + ex.GetType().Name + ")");
+            Debug.LogWarning("GameData " + copy + " could not be read nor kept aside yet (" + ex.GetType().Name + ").");
+            return keep;
         }
     }
 
-    static void KeepAside(string path, byte[] bytes)
+    static void KeepPendingCopy(ref Func<string>? keep, string copy)
     {
-        // Every start with the same broken copy would otherwise rewrite the same file.
-        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return;
-        AtomicFile.WriteAllBytes(path, bytes);
+        if (keep is null) return;
+        Debug.LogWarning("GameData " + copy + " could not be read; it is kept as " + keep() + ".");
+        keep = null;
     }
 
     static void Repair(GameData record)

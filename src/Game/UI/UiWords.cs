@@ -4,18 +4,22 @@ namespace Tofu.Game.UI;
 
 /// <summary>
 /// Interface words by id (the localisation tables use the key "UI_" + id). Until the language
-/// tables are wired in, the English words are answered from here; callers only ever use ids.
+/// tables are wired in, the words are answered from here: English, and the words of the dialogs
+/// that already have all twelve languages (UiWords.Languages.cs) in <see cref="language"/>.
+/// Callers only ever use ids.
 /// </summary>
-public static class UiWords
+public static partial class UiWords
 {
     public const int ExitTitle = 5001;
     public const int ExitMessage = 5002;
     public const int ExitConfirm = 5003;
     public const int Cancel = 5004;
     public const int SaveFailedTitle = 5011;
-    public const int SaveFailedMessage = 5012;
+    public const int SaveFailedDiskFull = 5012;
     public const int ContactUs = 5013;
     public const int Close = 5014;
+    public const int SaveFailedNoPermission = 5015;
+    public const int SaveFailedOther = 5016;
     public const int Back = 5021;
     public const int ComingSoon = 5022;
     public const int MailSubject = 100001;
@@ -35,7 +39,9 @@ public static class UiWords
         [ExitConfirm] = "Quit",
         [Cancel] = "Cancel",
         [SaveFailedTitle] = "Saving failed",
-        [SaveFailedMessage] = "Your progress could not be saved.\nPlease check that there is free disk space, then play on: the game tries again at the next save.\nIf this keeps happening, please contact us.",
+        [SaveFailedDiskFull] = "Your progress could not be saved: the disk is full.\nPlease free some disk space, then play on: the game tries again at the next save.\nIf this keeps happening, please contact us.",
+        [SaveFailedNoPermission] = "Your progress could not be saved: the game may not write to its data folder.\nPlease check the folder's permissions, then play on: the game tries again at the next save.\nIf this keeps happening, please contact us.",
+        [SaveFailedOther] = "Your progress could not be saved: the disk did not take the data.\nPlease check the disk, then play on: the game tries again at the next save.\nIf this keeps happening, please contact us.",
         [ContactUs] = "Contact us",
         [Close] = "Close",
         [Back] = "Back",
@@ -48,6 +54,7 @@ public static class UiWords
     {
         var custom = lookup?.Invoke(id);
         if (!string.IsNullOrEmpty(custom)) return custom;
+        if (translations.TryGetValue(language, out var table) && table.TryGetValue(id, out var t)) return t;
         return english.TryGetValue(id, out var w) ? w : "UI_" + id.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -26,7 +26,8 @@ public sealed class DataSet
 /// <summary>
 /// Typed values under string tags in a few named files in the persistent-data folder,
 /// plus backup copies of string values in the preference store. Main thread only.
-/// Every file write is atomic, so a crash leaves the old or the new file.
+/// Every file write is atomic, so a crash leaves the old or the new file; a file that could
+/// not be read is kept aside under a name of its own before a save replaces it.
 /// </summary>
 public static class KorvuStorageManager
 {
@@ -40,6 +41,13 @@ public static class KorvuStorageManager
     static readonly int EDQUOT = OperatingSystem.IsMacOS() || OperatingSystem.IsIOS() ? 69 : 122;
     const int ERROR_HANDLE_DISK_FULL = 39;
     const int ERROR_DISK_FULL = 112;
+    // Refusals to write: Unix EPERM, EACCES (normally already UnauthorizedAccessException) and
+    // EROFS, which .NET leaves as a plain IOException; Windows access denied and write protect.
+    const int EPERM = 1;
+    const int EACCES = 13;
+    const int EROFS = 30;
+    const int ERROR_ACCESS_DENIED = 5;
+    const int ERROR_WRITE_PROTECT = 19;
 
     static readonly UTF8Encoding Utf8NoBom = new(false);
 
@@ -52,6 +60,8 @@ public static class KorvuStorageManager
     };
 
     static readonly Dictionary<string, List<DataSet>> cache = new(StringComparer.Ordinal);
+    // Files whose stored text could not be read: kept aside before their first rewrite.
+    static readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
     static string? cacheFolder;
 
     /// <summary>
@@ -70,7 +80,7 @@ public static class KorvuStorageManager
     public static void Save<T>(KorvuStorageFilename file, string tag, T value)
     {
         ArgumentNullException.ThrowIfNull(tag);
-        var list = GetList(file);
+        var list = GetListForSave(file);
         var data = JsonSerializer.Serialize(new ValueBox<T> { target = new[] { value } }, Json);
         var index = IndexOf(list, tag);
         if (index >= 0) list[index].data = data;
@@ -113,6 +123,7 @@ public static class KorvuStorageManager
     public static void Reset()
     {
         cache.Clear();
+        unreadable.Clear();
         cacheFolder = null;
     }
 
@@ -155,7 +166,7 @@ public static class KorvuStorageManager
     {
         EnsureCacheFolder();
         cache.Remove(file.ToString());
-        AtomicFile.WriteAllText(GetFilePath(file), text);
+        Replace(file, text);
     }
 
     /// <summary>
@@ -176,6 +187,30 @@ public static class KorvuStorageManager
         if (alert is null) Debug.LogWarning("Disk full: " + title);
         else alert(title, message);
         return true;
+    }
+
+    /// <summary>
+    /// Whether the error, or one it wraps, means the game may not write there: access denied,
+    /// or a read-only disk or folder.
+    /// </summary>
+    public static bool IsAccessDeniedError(Exception? error)
+    {
+        for (var e = error; e is not null; e = e.InnerException)
+        {
+            if (e is UnauthorizedAccessException) return true;
+            if (e is not IOException) continue;
+            int code = e.HResult;
+            if (OperatingSystem.IsWindows())
+            {
+                int low = code & 0xFFFF;
+                if (low == ERROR_ACCESS_DENIED || low == ERROR_WRITE_PROTECT) return true;
+            }
+            else if (code == EROFS || code == EACCES || code == EPERM)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Whether the error, or one it wraps, is a disk-full error of this operating system.</summary>
@@ -203,6 +238,8 @@ public static class KorvuStorageManager
         var name = file.ToString();
         if (cache.TryGetValue(name, out var list)) return list;
         var path = GetFilePath(file);
+        // A file other than the settings is not cached as empty when it fails: every later access
+        // reads it again and fails the same way, so no check mistakes a broken file for a missing one.
         try
         {
             AtomicFile.CleanLeftovers(path);
@@ -210,29 +247,48 @@ public static class KorvuStorageManager
             cache[name] = list;
             return list;
         }
+        catch (Exception ex) when (file == KorvuStorageFilename.Settings_Data)
+        {
+            Debug.LogWarning($"{name}{FileExtension} could not be read ({ex.GetType().Name}); using default settings.");
+            return StartOver(name);
+        }
+    }
+
+    // A save into a file that cannot be read replaces it with a fresh file (kept aside first).
+    static List<DataSet> GetListForSave(KorvuStorageFilename file)
+    {
+        try
+        {
+            return GetList(file);
+        }
         catch (Exception ex)
         {
-            // The broken file is replaced at the next save of this file.
-            list = new List<DataSet>();
-            cache[name] = list;
-            if (file == KorvuStorageFilename.Settings_Data)
-            {
-                Debug.LogWarning($"{name}{FileExtension} could not be read ({ex.GetType().Name}); using default settings.");
-                return list;
-            }
-            throw;
+            Debug.Log($"{file}{FileExtension} could not be read ({ex.GetType().Name}); this save starts a fresh file.");
+            return StartOver(file.ToString());
         }
+    }
+
+    static List<DataSet> StartOver(string name)
+    {
+        var list = new List<DataSet>();
+        cache[name] = list;
+        unreadable.Add(name);
+        return list;
     }
 
     static List<DataSet> Parse(string text, KorvuStorageFilename file)
     {
-        var stored = JsonSerializer.Deserialize<StoredFile>(text, Json)
+        // Every member must be there: a damaged name would otherwise read as an empty file or
+        // an empty value, and the next save would drop the text it hides.
+        var stored = JsonSerializer.Deserialize<StoredFileText>(text, Json)
             ?? throw new InvalidDataException($"{file}{FileExtension} holds no object.");
-        var list = stored.target ?? new List<DataSet>();
-        foreach (var d in list)
+        var sets = stored.target ?? throw new InvalidDataException($"{file}{FileExtension} holds no data set list.");
+        var list = new List<DataSet>(sets.Count);
+        foreach (var d in sets)
         {
-            if (d is null || d.tag is null || d.data is null)
+            if (d?.tag is null || d.data is null)
                 throw new InvalidDataException($"{file}{FileExtension} holds an incomplete data set.");
+            list.Add(new DataSet { tag = d.tag, data = d.data });
         }
         return list;
     }
@@ -240,7 +296,25 @@ public static class KorvuStorageManager
     static void WriteList(KorvuStorageFilename file, List<DataSet> list)
     {
         var text = JsonSerializer.Serialize(new StoredFile { target = list }, Json);
-        AtomicFile.WriteAllText(GetFilePath(file), text);
+        Replace(file, text);
+    }
+
+    // The only way a file's text is replaced: a file that could not be read is kept aside first,
+    // and when that fails the file stays and the save fails.
+    static void Replace(KorvuStorageFilename file, string text)
+    {
+        var name = file.ToString();
+        var path = GetFilePath(file);
+        if (unreadable.Contains(name))
+        {
+            if (File.Exists(path))
+            {
+                var kept = AtomicFile.KeepAside(path);
+                Debug.LogWarning($"{name}{FileExtension} could not be read; it is kept as {kept} before this save replaces it.");
+            }
+            unreadable.Remove(name);
+        }
+        AtomicFile.WriteAllText(path, text);
     }
 
     static int IndexOf(List<DataSet> list, string tag)
@@ -259,12 +333,25 @@ public static class KorvuStorageManager
         var folder = Application.PersistentDataPath;
         if (cacheFolder == folder) return;
         cache.Clear();
+        unreadable.Clear();
         cacheFolder = folder;
     }
 
     sealed class StoredFile
     {
         public List<DataSet>? target;
+    }
+
+    // The file as read: what is missing stays null.
+    sealed class StoredFileText
+    {
+        public List<StoredDataSet?>? target = null;
+    }
+
+    sealed class StoredDataSet
+    {
+        public string? tag = null;
+        public string? data = null;
     }
 
     sealed class ValueBox<T>

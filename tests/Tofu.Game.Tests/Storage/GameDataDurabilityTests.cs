@@ -93,8 +93,12 @@ public sealed class GameDataDurabilityTests : IDisposable
             else PlayerPrefs.SetString(backupKey, backup);
 
             var record = GameDataManager.GameData;
+            GameDataManager.SaveGameData();
 
-            var what = $"case {i}: main {mainDamage} (file {damageFile}), backup {backupDamage}, warnings [{string.Join(", ", env.LoadWarnings)}]";
+            var what = $"case {i}: main {mainDamage} (file {damageFile}), backup {backupDamage}, warnings [{string.Join(", ", env.LoadWarnings)}] {Head(mainFile)}";
+            Assert.True(env.SaveWarnings.Count == 0, what);
+            var keptMain = KeptCopy("Main_Data.korvu");
+            var keptBackup = KeptCopy("Main_Data.backup");
             Assert.True(record.avatarIdList.Count == 4 && record.lastAdRewardTimeList.Count == 11, what);
             var mainState = ExpectedState(mainDamage, damageFile);
             var backupState = ExpectedState(backupDamage, damageFile: false);
@@ -103,6 +107,9 @@ public sealed class GameDataDurabilityTests : IDisposable
                 Assert.True(Expected(mainState, backupState, out var plays, out var warnings), what);
                 Assert.Equal(plays, record.playCount);
                 Assert.True(warnings.SequenceEqual(env.LoadWarnings), what);
+                // Exactly the copies that could not be read are kept aside, byte for byte.
+                Assert.True((mainState is "ExistsClashed" or "DeserializeFailed") == keptMain is not null, what);
+                Assert.True((backupState == "DeserializeFailed") == keptBackup is not null, what);
             }
             else
             {
@@ -111,8 +118,61 @@ public sealed class GameDataDurabilityTests : IDisposable
                 if (record.playCount == MainPlays) Assert.Empty(env.LoadWarnings);
                 if (record.playCount == BackupPlays) Assert.True(env.LoadWarnings.Count == 2 && env.LoadWarnings[1].EndsWith("_Succeeded", StringComparison.Ordinal), what);
             }
+            if (keptMain is not null) Assert.True(keptMain.AsSpan().SequenceEqual(mainFile), what);
+            if (keptBackup is not null) Assert.True(Encoding.UTF8.GetString(keptBackup) == backup, what);
+
+            // Whatever the damage, the save lost nothing that could not be read: each stored copy
+            // was readable, is kept aside, or (under a damaged tag) still sits in the main file.
+            var oldRecord = RecordText(mainFile);
+            bool mainReadable = oldRecord is not null && Decodes(oldRecord);
+            bool mainStays = oldRecord is not null && File.ReadAllText(StorageTestEnv.MainPath).Contains(oldRecord, StringComparison.Ordinal);
+            if (mainFile is not null) Assert.True(keptMain is not null || mainReadable || mainStays, what);
+            if (backup is not null) Assert.True(keptBackup is not null || Decodes(backup), what);
+            // A new record never wins over a copy that could be read.
+            if (record.playCount == 0)
+            {
+                Assert.False(backup is not null && Decodes(backup), what);
+                Assert.False(mainReadable && keptMain is null && !mainStays, what);
+            }
+
+            foreach (var f in Directory.GetFiles(env.Host.DataDir, "*.unreadable")) File.Delete(f);
         }
         Assert.Empty(env.Host.Errors);
+    }
+
+    byte[]? KeptCopy(string baseName)
+    {
+        var kept = env.Kept(baseName);
+        Assert.True(kept.Length <= 1);
+        return kept.Length == 0 ? null : File.ReadAllBytes(kept[0]);
+    }
+
+    static string? RecordText(byte[]? file)
+    {
+        if (file is null) return null;
+        try
+        {
+            return StorageTestEnv.RecordTextOf(Encoding.UTF8.GetString(file));
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    static string Head(byte[]? b) { var t = b is null ? "" : Encoding.UTF8.GetString(b); return t[..Math.Min(60, t.Length)]; }
+
+    static bool Decodes(string text)
+    {
+        try
+        {
+            GameDataManager.StringToGameData(text);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
     }
 
     static byte[]? MainFile(Damage damage, bool damageFile, string text, string wrongKeyText, System.Random rng)

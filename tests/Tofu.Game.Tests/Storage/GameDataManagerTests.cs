@@ -9,7 +9,7 @@ public sealed class GameDataManagerTests : IDisposable
 
     public void Dispose() => env.Dispose();
 
-    public enum Copy { None, Plays10, Plays12, NotJson, Undecryptable }
+    public enum Copy { None, Plays10, Plays12, PlaysMinus3, NotJson, Undecryptable }
 
     static void Put(Copy copy, bool main)
     {
@@ -17,6 +17,7 @@ public sealed class GameDataManagerTests : IDisposable
         {
             Copy.Plays10 => StorageTestEnv.Encode(10),
             Copy.Plays12 => StorageTestEnv.Encode(12),
+            Copy.PlaysMinus3 => StorageTestEnv.Encode(-3),
             Copy.Undecryptable => StorageTestEnv.EncodeUnderOtherKey(1),
             _ => null,
         };
@@ -46,6 +47,11 @@ public sealed class GameDataManagerTests : IDisposable
         { Copy.Plays12, Copy.Plays10, 12, new string[0] },
         { Copy.Plays12, Copy.Plays12, 12, new string[0] },
         { Copy.Plays10, Copy.Undecryptable, 10, new string[0] },
+        // A stored copy always wins over a new record, whatever its play count.
+        { Copy.PlaysMinus3, Copy.None, -3, new string[0] },
+        { Copy.PlaysMinus3, Copy.Undecryptable, -3, new string[0] },
+        { Copy.None, Copy.PlaysMinus3, -3, new[] { "NoFile", "NoFile_Succeeded" } },
+        { Copy.PlaysMinus3, Copy.Plays10, 10, new[] { "Old" } },
     };
 
     [Theory]
@@ -64,6 +70,12 @@ public sealed class GameDataManagerTests : IDisposable
         Assert.Equal(new[] { 1, 1001, 2001, 3001 }, record.avatarIdList);
         Assert.Equal(StorageTestEnv.Version, record.lastPlayedVersion);
         Assert.Empty(env.Host.Errors);
+
+        // What was loaded is what the next start finds.
+        GameDataManager.SaveGameData();
+        env.Restart();
+        Assert.Equal(plays, GameDataManager.GameData.playCount);
+        Assert.Empty(env.LoadWarnings);
     }
 
     [Fact]
@@ -79,10 +91,13 @@ public sealed class GameDataManagerTests : IDisposable
     [Theory]
     [InlineData(Copy.Undecryptable, Copy.Undecryptable, true, true)]
     [InlineData(Copy.NotJson, Copy.None, true, false)]
+    [InlineData(Copy.NotJson, Copy.Plays12, true, false)]
     [InlineData(Copy.None, Copy.Undecryptable, false, true)]
-    [InlineData(Copy.Undecryptable, Copy.Plays12, false, false)]
+    [InlineData(Copy.Undecryptable, Copy.Plays12, true, false)]
+    [InlineData(Copy.Plays10, Copy.Undecryptable, false, true)]
+    [InlineData(Copy.Plays10, Copy.Plays12, false, false)]
     [InlineData(Copy.None, Copy.None, false, false)]
-    public void UnreadableCopiesReplacedByANewRecordAreKeptAside(Copy main, Copy backup, bool mainKept, bool backupKept)
+    public void EveryUnreadableCopyIsKeptAsideBeforeTheSaveReplacesIt(Copy main, Copy backup, bool mainKept, bool backupKept)
     {
         Put(main, main: true);
         Put(backup, main: false);
@@ -92,17 +107,46 @@ public sealed class GameDataManagerTests : IDisposable
 
         _ = GameDataManager.GameData;
         GameDataManager.SaveGameData();
+        GameDataManager.SaveGameData();
 
-        var mainCopy = StorageTestEnv.MainPath + ".unreadable";
-        var backupCopy = Path.Combine(env.Host.DataDir, "Main_Data.backup.unreadable");
-        Assert.Equal(mainKept, File.Exists(mainCopy));
-        Assert.Equal(backupKept, File.Exists(backupCopy));
-        if (mainKept) Assert.Equal(mainBytes, File.ReadAllBytes(mainCopy));
-        if (backupKept) Assert.Equal(backupText, File.ReadAllText(backupCopy));
+        var mainCopies = env.Kept("Main_Data.korvu");
+        var backupCopies = env.Kept("Main_Data.backup");
+        Assert.Equal(mainKept ? 1 : 0, mainCopies.Length);
+        Assert.Equal(backupKept ? 1 : 0, backupCopies.Length);
+        if (mainKept) Assert.Equal(mainBytes, File.ReadAllBytes(mainCopies[0]));
+        if (backupKept) Assert.Equal(backupText, File.ReadAllText(backupCopies[0]));
+        // The log says where each copy went.
+        foreach (var kept in mainCopies.Concat(backupCopies))
+            Assert.Contains(env.Host.Warnings, w => w.Contains(kept, StringComparison.Ordinal));
+        Assert.Empty(env.SaveWarnings);
     }
 
     [Fact]
-    public void ExistsGameDataFallsBackToTheBackupWhenTheMainFileIsBroken()
+    public void EachUnreadableStartKeepsItsCopyUnderANameOfItsOwn()
+    {
+        var texts = new List<string>();
+        for (int start = 0; start < 3; start++)
+        {
+            // Each start finds a different damaged main file and no backup; the third finds the second's again.
+            var text = start == 2 ? texts[1] : "{\"target\":[{\"tag\":\"GameData\",\"data\":\"" + new string('x', start + 1);
+            texts.Add(text);
+            File.WriteAllText(StorageTestEnv.MainPath, text);
+            PlayerPrefs.DeleteAll();
+            PlayerPrefs.Save();
+            env.Restart();
+            GameDataManager.GameData.playCount = start;
+            GameDataManager.SaveGameData();
+        }
+
+        var kept = env.Kept("Main_Data.korvu");
+        Assert.Equal(new[] { texts[0], texts[1] }, kept.Select(File.ReadAllText).Order(StringComparer.Ordinal));
+        Assert.Equal(2, kept.Distinct().Count());
+        env.Restart();
+        Assert.Equal(2, GameDataManager.GameData.playCount);
+    }
+
+    [Fact]
+    public void ExistsGameDataBeforeTheFirstLoadChangesNothingTheLoadSees()
     {
         Assert.False(GameDataManager.ExistsGameData());
         Put(Copy.NotJson, main: true);
@@ -111,9 +155,55 @@ public sealed class GameDataManagerTests : IDisposable
 
         Assert.True(GameDataManager.ExistsGameData());
 
-        // The failed check cached an empty main list, so the load now sees no main copy at all.
         Assert.Equal(12, GameDataManager.GameData.playCount);
-        Assert.Equal(new[] { "NoFile", "NoFile_Succeeded" }, env.LoadWarnings);
+        Assert.Equal(new[] { "ExistsClashed", "ExistsClashed_Succeeded" }, env.LoadWarnings);
+    }
+
+    [Fact]
+    public void AMainFileThatCannotBeParsedIsKeptWithItsIntactRecordWhenStartUpChecksFirst()
+    {
+        // The record's data set is whole; a second, broken data set makes the file unreadable.
+        var record = StorageTestEnv.Encode(10);
+        StorageTestEnv.PutMain(record);
+        var text = File.ReadAllText(StorageTestEnv.MainPath);
+        var broken = text[..^2] + ",{\"tag\":\"Other\",\"data\":null}]}";
+        File.WriteAllText(StorageTestEnv.MainPath, broken);
+        env.Restart();
+
+        Assert.False(GameDataManager.ExistsGameData());   // as start-up asks, before the first load
+        Assert.Equal(0, GameDataManager.GameData.playCount);
+        GameDataManager.SaveGameData();
+
+        var kept = Assert.Single(env.Kept("Main_Data.korvu"));
+        Assert.Equal(broken, File.ReadAllText(kept));
+        Assert.Equal(record, StorageTestEnv.RecordTextOf(text));
+        Assert.Contains(record, File.ReadAllText(kept));
+        Assert.Empty(env.Host.Errors);
+    }
+
+    [Fact]
+    public void AnUnreadablePreferenceStoreIsKeptWhenTheMainCopyIsLostToo()
+    {
+        // The backup is the only copy of the record, and its store got damaged.
+        Put(Copy.Plays12, main: false);
+        var store = File.ReadAllText(PlayerPrefs.FilePath);
+        var damaged = store[..^1];   // the closing brace lost: no longer JSON, the record text still whole
+        File.WriteAllText(PlayerPrefs.FilePath, damaged);
+        Put(Copy.Undecryptable, main: true);
+        env.Restart();
+
+        Assert.Equal(0, GameDataManager.GameData.playCount);
+        GameDataManager.SaveGameData();
+
+        var keptStore = Assert.Single(env.Kept("prefs.json"));
+        Assert.Equal(damaged, File.ReadAllText(keptStore));
+        Assert.Contains(env.Host.Warnings, w => w.Contains(keptStore, StringComparison.Ordinal));
+        Assert.Single(env.Kept("Main_Data.korvu"));
+        // The record can be recovered by hand from the kept store.
+        using var repaired = System.Text.Json.JsonDocument.Parse(File.ReadAllText(keptStore) + "}");
+        var backupText = repaired.RootElement.GetProperty("Main_Data?tag=GameData").GetString()!;
+        Assert.Equal(12, GameDataManager.StringToGameData(backupText).playCount);
+        Assert.Empty(env.SaveWarnings);
     }
 
     [Fact]

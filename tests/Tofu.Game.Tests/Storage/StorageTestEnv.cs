@@ -40,6 +40,19 @@ sealed class StorageTestEnv : IDisposable
 
     public static string MainPath => KorvuStorageManager.GetFilePath(KorvuStorageFilename.Main_Data);
 
+    /// <summary>Copies kept aside under a base name ("Main_Data.korvu", "Main_Data.backup", "prefs.json"), oldest name first.</summary>
+    public string[] Kept(string baseName) =>
+        Directory.GetFiles(Host.DataDir, baseName + ".*.unreadable").Order(StringComparer.Ordinal).ToArray();
+
+    /// <summary>The record text inside a stored main file's bytes.</summary>
+    public static string RecordTextOf(string korvuFileText)
+    {
+        using var file = System.Text.Json.JsonDocument.Parse(korvuFileText);
+        var data = file.RootElement.GetProperty("target")[0].GetProperty("data").GetString()!;
+        using var value = System.Text.Json.JsonDocument.Parse(data);
+        return value.RootElement.GetProperty("target")[0].GetString()!;
+    }
+
     /// <summary>Stores a record text as the main copy, as a save would.</summary>
     public static void PutMain(string text) => KorvuStorageManager.Save(KorvuStorageFilename.Main_Data, Const.GameDataTag, text);
 

@@ -92,7 +92,9 @@ public sealed class KorvuStorageManagerTests : IDisposable
     [InlineData("null")]
     [InlineData("{\"target\":[null]}")]
     [InlineData("{\"target\":[{\"tag\":null,\"data\":\"x\"}]}")]
-    public void ACorruptSettingsFileGivesDefaultsAndIsReplacedAtTheNextSave(string corrupt)
+    [InlineData("{\"targ%t\":[{\"tag\":\"Vibration\",\"data\":\"{\\\"target\\\":[false]}\"}]}")]   // a damaged name hides the list
+    [InlineData("{\"target\":[{\"tag\":\"Vibration\"}]}")]
+    public void ACorruptSettingsFileGivesDefaultsAndIsKeptAsideByTheSaveThatReplacesIt(string corrupt)
     {
         var f = KorvuStorageFilename.Settings_Data;
         File.WriteAllText(KorvuStorageManager.GetFilePath(f), corrupt);
@@ -100,20 +102,66 @@ public sealed class KorvuStorageManagerTests : IDisposable
         Assert.Single(host.Warnings);
 
         KorvuStorageManager.Save(f, "Vibration", false);
+        KorvuStorageManager.Save(f, "Vibration", true);
         KorvuStorageManager.Reset();
-        Assert.False(KorvuStorageManager.Load<bool>(f, "Vibration"));
+        Assert.True(KorvuStorageManager.Load<bool>(f, "Vibration"));
+        Assert.Equal(corrupt, File.ReadAllText(Assert.Single(KeptCopies(f))));
     }
 
     [Fact]
-    public void ACorruptFileOfAnotherDataSetRaisesOnceThenActsEmpty()
+    public void ACorruptFileOfAnotherDataSetRaisesOnEveryReadUntilASaveReplacesItAfterKeepingItAside()
     {
         var f = KorvuStorageFilename.Main_Data;
         File.WriteAllText(KorvuStorageManager.GetFilePath(f), "<<<");
+        // Every check fails alike: a broken file never looks like a missing one.
         Assert.ThrowsAny<Exception>(() => KorvuStorageManager.Exists(f, "GameData"));
-        Assert.False(KorvuStorageManager.Exists(f, "GameData"));
+        Assert.ThrowsAny<Exception>(() => KorvuStorageManager.Exists(f, "GameData"));
+        Assert.ThrowsAny<Exception>(() => KorvuStorageManager.Remove(f, "GameData"));
+        Assert.Equal("<<<", FileText(f));
+
         KorvuStorageManager.Save(f, "GameData", "abc");
+
         Assert.Equal("{\"target\":[{\"tag\":\"GameData\",\"data\":\"{\\\"target\\\":[\\\"abc\\\"]}\"}]}", FileText(f));
+        var kept = Assert.Single(KeptCopies(f));
+        Assert.Matches(@"/Main_Data\.korvu\.20261201T090000Z\.unreadable$", kept);
+        Assert.Equal("<<<", File.ReadAllText(kept));
+        Assert.Contains(host.Warnings, w => w.Contains(kept, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void ABrokenFileThatCannotBeKeptAsideStaysAndTheSaveFails()
+    {
+        var f = KorvuStorageFilename.Main_Data;
+        File.WriteAllText(KorvuStorageManager.GetFilePath(f), "<<<");
+        AtomicFile.FaultHook = (path, _) =>
+        {
+            if (path.EndsWith(AtomicFile.UnreadableSuffix, StringComparison.Ordinal)) throw new IOException("no room for the copy");
+        };
+        Assert.Throws<IOException>(() => KorvuStorageManager.Save(f, "GameData", "abc"));
+        Assert.Equal("<<<", FileText(f));
+        Assert.Empty(KeptCopies(f));
+
+        // Once the copy can be written, the next save goes through.
+        AtomicFile.FaultHook = null;
+        KorvuStorageManager.Save(f, "GameData", "abc");
+        Assert.Equal("abc", KorvuStorageManager.Load<string>(f, "GameData"));
+        Assert.Equal("<<<", File.ReadAllText(Assert.Single(KeptCopies(f))));
+    }
+
+    [Fact]
+    public void ATemporaryFileLeftByAnInterruptedWriteIsRemovedWhenTheFileIsRead()
+    {
+        var f = KorvuStorageFilename.Settings_Data;
+        KorvuStorageManager.Save(f, "A", 1);
+        var leftover = Path.Combine(host.DataDir, ".Settings_Data.korvu.4242.0badf00d.tmp");
+        File.WriteAllText(leftover, "{\"tar");
+        KorvuStorageManager.Reset();
+        Assert.Equal(1, KorvuStorageManager.Load<int>(f, "A"));
+        Assert.False(File.Exists(leftover));
+    }
+
+    static string[] KeptCopies(KorvuStorageFilename file) =>
+        Directory.GetFiles(Path.GetDirectoryName(KorvuStorageManager.GetFilePath(file))!, file + ".korvu.*.unreadable");
 
     [Fact]
     public void BackupsAreStringsInThePreferenceStoreUnderTheFileAndTag()
@@ -197,6 +245,23 @@ public sealed class KorvuStorageManagerTests : IDisposable
         { 39, true, false },   // ENOTEMPTY on Linux
         { unchecked((int)0x80070005), false, false },
     };
+
+    public static TheoryData<Exception, bool> AccessErrors => new()
+    {
+        { new UnauthorizedAccessException("denied"), true },
+        { new IOException("wrapped", new UnauthorizedAccessException()), true },
+        { new IOException("read-only", OperatingSystem.IsWindows() ? unchecked((int)0x80070013) : 30), true },
+        { new IOException("full", OperatingSystem.IsWindows() ? unchecked((int)0x80070070) : 28), false },
+        { new IOException("plain"), false },
+        { new InvalidOperationException("not a file error", null), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AccessErrors))]
+    public void RefusedWritesAreToldApartFromAFullDisk(Exception error, bool accessDenied)
+    {
+        Assert.Equal(accessDenied, KorvuStorageManager.IsAccessDeniedError(error));
+    }
 
     [Theory]
     [MemberData(nameof(ResultCodes))]

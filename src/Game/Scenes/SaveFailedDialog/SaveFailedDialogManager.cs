@@ -7,12 +7,21 @@ namespace Tofu.Game;
 /// <summary>Tells the player that neither copy of the progress could be written, with a way to contact support.</summary>
 public sealed class SaveFailedDialogManager : DialogManagerParent
 {
+    /// <summary>What kept the progress from being written, as the player can act on it.</summary>
+    public enum FailureKind
+    {
+        DiskFull,
+        NoPermission,
+        Other,
+    }
+
     public const string ExceptionMainTag = "ExceptionMain";
     public const string ExceptionBackupTag = "ExceptionBackup";
 
     /// <summary>The errors of the two writes, read from the scene cache when the dialog opens.</summary>
     public Exception? exceptionMain;
     public Exception? exceptionBackup;
+    public Text? messageText;
     public Text? reasonText;
 
     /// <summary>Queues the dialog; when its turn comes the two errors wait for it in the scene cache.</summary>
@@ -28,6 +37,7 @@ public sealed class SaveFailedDialogManager : DialogManagerParent
         base.Awake();
         exceptionMain = LocalCacheManager.Exists(ExceptionMainTag) ? LocalCacheManager.Load<Exception?>(ExceptionMainTag) : null;
         exceptionBackup = LocalCacheManager.Exists(ExceptionBackupTag) ? LocalCacheManager.Load<Exception?>(ExceptionBackupTag) : null;
+        if (messageText is not null) messageText.text = UiWords.GetWordUI(MessageWordId(KindOf(exceptionMain, exceptionBackup)));
         if (reasonText is not null) reasonText.text = Reason;
         if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(Hide);
     }
@@ -42,6 +52,21 @@ public sealed class SaveFailedDialogManager : DialogManagerParent
             return $"({main} / {backup})";
         }
     }
+
+    /// <summary>A full disk is named first (freeing space helps whatever else failed), then a refused write.</summary>
+    public static FailureKind KindOf(Exception? main, Exception? backup)
+    {
+        if (KorvuStorageManager.IsDiskFullError(main) || KorvuStorageManager.IsDiskFullError(backup)) return FailureKind.DiskFull;
+        if (KorvuStorageManager.IsAccessDeniedError(main) || KorvuStorageManager.IsAccessDeniedError(backup)) return FailureKind.NoPermission;
+        return FailureKind.Other;
+    }
+
+    public static int MessageWordId(FailureKind kind) => kind switch
+    {
+        FailureKind.DiskFull => UiWords.SaveFailedDiskFull,
+        FailureKind.NoPermission => UiWords.SaveFailedNoPermission,
+        _ => UiWords.SaveFailedOther,
+    };
 
     /// <summary>The contact button: opens a support mail with the device information.</summary>
     public void OnOpenMailer()

@@ -18,9 +18,9 @@ public static class SaveFailedDialogScene
         var content = frame.Content;
         GameUI.Picture(content, "Warning", GameUI.Icon("warning"), new Vector2(130f, 130f), new Vector2(0f, 270f));
         GameUI.Title(content, UiWords.GetWordUI(UiWords.SaveFailedTitle), new Vector2(0f, 170f), 580f);
-        GameUI.Label(content, "Message", UiWords.GetWordUI(UiWords.SaveFailedMessage), 27f, Palette.Ink,
+        // Message and reason are filled in when the dialog has read its errors.
+        manager.messageText = GameUI.Label(content, "Message", "", 27f, Palette.Ink,
             new Vector2(560f, 250f), new Vector2(0f, 10f), TextAnchor.MiddleCenter, FontStyle.Normal);
-        // Filled in when the dialog has read its errors.
         manager.reasonText = GameUI.Label(content, "Reason", "", 20f, Palette.SoftInk,
             new Vector2(560f, 36f), new Vector2(0f, -135f), TextAnchor.MiddleCenter, FontStyle.Normal);
         GameUI.Button(content, "ContactButton", UiWords.GetWordUI(UiWords.ContactUs), new Vector2(400f, 96f), new Vector2(0f, -215f),

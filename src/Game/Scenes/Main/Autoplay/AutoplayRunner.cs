@@ -14,6 +14,12 @@ public sealed class AutoplayOptions
     public TextWriter? output;
     /// <summary>Data folder of the run; a fresh temporary one (deleted afterwards) when not set.</summary>
     public string? dataDir;
+    /// <summary>
+    /// The device clock of the run. When not set: the real clock for a given data folder (its
+    /// save lives on the real calendar), the headless host's fixed clock for a fresh one (nothing
+    /// outlives it, and the same seed plays the same rounds).
+    /// </summary>
+    public IClock? clock;
     /// <summary>A round that lasts longer than this many frames is reported as stuck and ends the run.</summary>
     public int maxFramesPerRound = 60 * 60 * 30;
     public int width = 750;
@@ -38,6 +44,8 @@ public static class AutoplayRunner
         var output = options.output ?? Console.Out;
         int rounds = Math.Max(1, options.rounds);
         using var host = new HeadlessHost(options.width, options.height, options.dataDir, options.seed);
+        if (options.clock is not null) Clock.Current = options.clock;
+        else if (options.dataDir is not null) Clock.Current = SystemClock.Instance;
         var results = new List<RoundResult>(rounds);
         var session = Begin(host.Runtime, options.seed, results);
         try
