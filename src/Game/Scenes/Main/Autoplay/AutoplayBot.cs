@@ -4,31 +4,50 @@ using Tofu.Engine;
 namespace Tofu.Game;
 
 /// <summary>
-/// A player that taps for you. It reads what a player sees — the first arriving block's place and
-/// speed, and where the character stands — and taps through the engine's input, as a finger would:
-/// the start control on the title, free screen during the round. It aims to land just as the block
-/// reaches the centre line, misjudges now and then (a late tap lands off-centre, a missed moment is
-/// struck from the side), and draws those slips from its own seeded generator, so a seed repeats a run.
+/// A player that taps for you. It watches what a player sees — the blocks sliding in with their
+/// thorns, the hazards crossing at her feet or over her head, where she stands — picks the moment
+/// to tap (<see cref="JumpPlanner"/>), and taps through the engine's input as a finger would: the
+/// start control on the title, free screen during the round. Like a finger it is never exactly on
+/// time: every tap lands a little early or late, now and then badly so, and a block fading out of
+/// sight is harder still to time. Those slips, not deliberate misses, end its rounds. They come
+/// from its own generator seeded from the run's seed, so a seed repeats a run.
 /// </summary>
 public sealed class AutoplayBot
 {
-    /// <summary>Chance per block of missing the moment, so that the block strikes the character.</summary>
-    public float missChance = 0.012f;
-    /// <summary>Chance per block of a late tap that lands on the block before it reaches the centre.</summary>
-    public float lateChance = 0.12f;
-    /// <summary>How long before the landing the block should come to rest on the centre line, in scaled seconds.</summary>
-    public float restLead = 0.025f;
+    // ---- set in the scene ----
+    /// <summary>Spread of a tap's timing error, in real seconds (a practised thumb).</summary>
+    public float timingSigma = 0.03f;
+    /// <summary>Chance per tap of a lapse, a tap whose timing error is <see cref="lapseScale"/> times wider.</summary>
+    public float lapseChance = 0.06f;
+    public float lapseScale = 4f;
+    /// <summary>A block fading out of sight is timed this much less surely.</summary>
+    public float ghostSigmaScale = 1.6f;
     /// <summary>Frames the bot waits on the title before it presses start.</summary>
     public int titleWaitFrames = 20;
 
+    const float FramesPerSecond = 60f;
+    /// <summary>Frames of standing still while taken as in the air after which she is stuck.</summary>
+    const int StuckFrames = 30;
+
+    // ---- run time ----
     readonly System.Random random;
     readonly Runtime.InputInjector injector;
+    readonly JumpPlanner planner = new();
     Runtime? runtime;
     bool releaseNext;
     Vector2 pressPoint;
     int waitingFrames;
-    Tofu? plannedBlock;
-    float plannedLead;
+    bool standing;
+    bool dirty;
+    long lastSight = long.MinValue;
+    int plannedFrame = -1;
+    bool hasSlip;
+    float slip;
+    int stillFrames;
+    bool slipIsLapse;
+
+    /// <summary>Told, at each tap in a round, what the bot expects of it (tests hold its judgement to the game).</summary>
+    internal Action<JumpPlanner.Outcome, float>? Tapped;
 
     public AutoplayBot(int seed)
     {
@@ -38,6 +57,32 @@ public sealed class AutoplayBot
 
     /// <summary>Taps made so far (title presses included).</summary>
     public int Taps { get; private set; }
+
+    /// <summary>
+    /// In this round she stood still for a while with the game still taking her as in the air, so
+    /// taps did nothing: the round's fault, not the bot's.
+    /// </summary>
+    public bool StuckThisRound { get; private set; }
+
+    /// <summary>How far off (in frames, late positive) the last tap was, and whether it was a lapse.</summary>
+    public float LastSlip { get; private set; }
+    public bool LastWasLapse { get; private set; }
+
+    /// <summary>The frame of the last tap in a round.</summary>
+    public int LastTapFrame { get; private set; } = -1;
+
+    /// <summary>She was standing when the bot last looked.</summary>
+    public bool Standing => standing;
+
+    /// <summary>While standing: the frame the bot means to tap in (its aim with the slip), or −1 when it sees no need.</summary>
+    public int DueFrame => plannedFrame < 0 ? -1 : plannedFrame + (hasSlip ? (int)MathF.Round(slip) : 0);
+
+    /// <summary>The frame it aims at, before the slip.</summary>
+    public int AimFrame => plannedFrame;
+
+    /// <summary>Taps made in rounds, and how many of them were lapses.</summary>
+    public int RoundTaps { get; private set; }
+    public int Lapses { get; private set; }
 
     /// <summary>Starts tapping on <paramref name="target"/>'s input.</summary>
     public void Attach(Runtime target)
@@ -71,18 +116,33 @@ public sealed class AutoplayBot
         switch (game.state)
         {
             case GameState.Waiting:
+                Forget();
+                StuckThisRound = false;
                 if (++waitingFrames < titleWaitFrames) return;
                 waitingFrames = 0;
                 Press(ref pointer, StartPoint());
                 break;
             case GameState.Jumping:
                 waitingFrames = 0;
-                if (ShouldJump(game)) Press(ref pointer, FreePoint());
+                if (ShouldTap(game))
+                {
+                    RoundTaps++;
+                    Press(ref pointer, FreePoint());
+                }
                 break;
             default:
                 waitingFrames = 0;
+                Forget();
                 break;
         }
+    }
+
+    void Forget()
+    {
+        standing = false;
+        plannedFrame = -1;
+        hasSlip = false;
+        lastSight = long.MinValue;
     }
 
     void Press(ref InputFrame pointer, Vector2 at)
@@ -101,65 +161,73 @@ public sealed class AutoplayBot
     /// <summary>A point of the round's screen with no interface element on it.</summary>
     public static Vector2 FreePoint() => new(Screen.Width * 0.5f, Screen.Height * 0.4f);
 
-    bool ShouldJump(GameManager game)
+    bool ShouldTap(GameManager game)
     {
         var girl = game.girl;
         var spawner = game.tofuManager;
-        if (girl is null || spawner is null || girl.IsJumping) return false;
-        if (spawner.tofuQueue.Count == 0) return ShouldJumpOverHazard(girl, spawner);
-        var block = spawner.tofuQueue.Peek();
-        if (!EngineObject.Exists(block) || !block.IsMoving) return false;
-        float speed = block.Speed;
-        if (!(speed > 0f)) return false;
-
-        if (!ReferenceEquals(block, plannedBlock))
+        if (girl is null || spawner is null) return false;
+        if (girl.IsJumping)
         {
-            plannedBlock = block;
-            plannedLead = PlanLead();
+            standing = false;
+            var body = girl._rigidbody;
+            stillFrames = body is not null && body.Simulated && MathF.Abs(body.Velocity.Y) < 1e-3f ? stillFrames + 1 : 0;
+            if (stillFrames >= StuckFrames) StuckThisRound = true;
+            return false;
         }
-
-        // A planned slip: she stays put and the block strikes her.
-        if (float.IsNaN(plannedLead)) return false;
-        float g = MathF.Abs(Runtime.Current.Physics.Gravity.Y) * girl.GravityScale;
-        float v0 = girl.jumpPower > 0f ? girl.jumpPower : girl.DefaultJumpPower;
-        float h = spawner.TofuSize;
-        float disc = v0 * v0 - 2f * g * h;
-        if (!(g > 0f) || disc < 0f) return false;
-        // Time from the tap until she comes down to the height of the arriving block's top.
-        float landTime = (v0 + MathF.Sqrt(disc)) / g;
-        float restTime = MathF.Abs(block.Transform.LocalPosition.X) / speed;
-        return restTime <= landTime - plannedLead;
+        stillFrames = 0;
+        if (!standing)
+        {
+            standing = true;
+            dirty = true;
+        }
+        // A new plan only when the picture changes: something spawned, landed or went. In between
+        // everything moves as it did, so the plan holds.
+        long sight = ((long)spawner.spawnCounter << 40) ^ ((long)spawner.stackCounter << 24)
+            ^ ((long)spawner.tofuQueue.Count << 16) ^ ((long)spawner.failObjectsQueue.Count << 8) ^ spawner.LandedTofuCount;
+        if (sight != lastSight || dirty)
+        {
+            lastSight = sight;
+            dirty = false;
+            Replan(girl, spawner);
+        }
+        if (plannedFrame < 0) return false;
+        if (!hasSlip)
+        {
+            slip = DrawSlip(spawner);
+            hasSlip = true;
+        }
+        if (Time.FrameCount < plannedFrame + (int)MathF.Round(slip)) return false;
+        LastSlip = slip;
+        LastWasLapse = slipIsLapse;
+        LastTapFrame = Time.FrameCount;
+        if (Tapped is { } report && planner.Look(girl, spawner)) report(planner.TapAt(0), slip);
+        plannedFrame = -1;
+        hasSlip = false;
+        // If the tap does not take, look again next time.
+        dirty = true;
+        return true;
     }
 
-    /// <summary>With no block on its way, a hazard crossing at her feet is jumped over: she is at the top of the jump when it passes.</summary>
-    static bool ShouldJumpOverHazard(Girl girl, TofuManager spawner)
+    void Replan(Girl girl, TofuManager spawner)
     {
-        float g = MathF.Abs(Runtime.Current.Physics.Gravity.Y) * girl.GravityScale;
-        float v0 = girl.jumpPower > 0f ? girl.jumpPower : girl.DefaultJumpPower;
-        if (!(g > 0f)) return false;
-        float apexTime = v0 / g;
-        float feet = girl.Transform.Position.Y;
-        foreach (var hazard in spawner.failObjectsQueue)
-        {
-            if (!EngineObject.Exists(hazard) || !hazard.IsMoving || hazard.TofuType.IsOverObject()) continue;
-            var body = hazard._rigidbody;
-            if (body is null) continue;
-            float x = hazard.Transform.LocalPosition.X;
-            float vx = body.Velocity.X;
-            // Only one still coming towards her, at the height of her feet.
-            if (vx == 0f || x * vx >= 0f || MathF.Abs(hazard.Transform.Position.Y - feet) > spawner.TofuSize * 0.5f) continue;
-            if (MathF.Abs(x) / MathF.Abs(vx) <= apexTime) return true;
-        }
-        return false;
+        plannedFrame = -1;
+        if (!planner.Look(girl, spawner)) return;
+        int k = planner.Plan(SigmaFrames(planner.FirstBlockType));
+        if (k >= 0) plannedFrame = Time.FrameCount + k;
     }
 
-    // How long before the landing the block should reach the centre: usually a little, sometimes
-    // negative (a late tap: she meets it off-centre), rarely never (she misses the moment altogether).
-    float PlanLead()
+    float SigmaFrames(TofuType target) =>
+        timingSigma * FramesPerSecond * (target == TofuType.DisappearGhost ? ghostSigmaScale : 1f);
+
+    // How far off this tap will be, in frames: a normal spread, wider for a lapse.
+    float DrawSlip(TofuManager spawner)
     {
-        double u = random.NextDouble();
-        if (u < missChance) return float.NaN;
-        if (u < missChance + lateChance) return -(0.02f + (float)random.NextDouble() * 0.06f);
-        return restLead + (float)(random.NextDouble() - 0.5) * 0.01f;
+        double u1 = 1.0 - random.NextDouble(), u2 = random.NextDouble();
+        float z = (float)(Math.Sqrt(-2.0 * Math.Log(u1)) * Math.Cos(2.0 * Math.PI * u2));
+        bool lapse = random.NextDouble() < lapseChance;
+        slipIsLapse = lapse;
+        if (lapse) Lapses++;
+        var target = spawner.tofuQueue.TryPeek(out var t) ? t.TofuType : TofuType.Default;
+        return z * SigmaFrames(target) * (lapse ? lapseScale : 1f);
     }
 }

@@ -12,6 +12,8 @@ public sealed class AutoplayOptions
     public int seed = 1;
     /// <summary>Where the round lines go; the console when not set.</summary>
     public TextWriter? output;
+    /// <summary>When set, one line per round on what ended it goes here (never to <see cref="output"/>).</summary>
+    public TextWriter? details;
     /// <summary>Data folder of the run; a fresh temporary one (deleted afterwards) when not set.</summary>
     public string? dataDir;
     /// <summary>
@@ -51,7 +53,6 @@ public static class AutoplayRunner
         try
         {
             GameBootstrap.Start(host.Runtime);
-            int roundStart = host.Frame;
             while (results.Count < rounds)
             {
                 int before = results.Count;
@@ -63,9 +64,8 @@ public static class AutoplayRunner
                     return Failed;
                 }
                 output.WriteLine(results[^1].ToLine());
-                roundStart = host.Frame;
+                options.details?.WriteLine(results[^1].ToDetailLine());
             }
-            _ = roundStart;
             var errors = host.Errors;
             if (errors.Count > 0)
             {
@@ -93,11 +93,15 @@ public static class AutoplayRunner
         return new Session(bot, results);
     }
 
-    /// <summary>One finished round.</summary>
-    public readonly record struct RoundResult(int Number, int Score, int Landed, int Just, int Frames)
+    /// <summary>One finished round, with what ended it.</summary>
+    public readonly record struct RoundResult(int Number, int Score, int Landed, int Just, int Frames,
+        RoundEnding Ending = RoundEnding.Unknown, string EndingDetail = "")
     {
         public string ToLine() => string.Create(CultureInfo.InvariantCulture,
             $"round {Number}: score {Score}, landed {Landed}, just {Just}, frames {Frames}");
+
+        public string ToDetailLine() => string.Create(CultureInfo.InvariantCulture,
+            $"round {Number}: {RoundEndings.Name(Ending)}{(EndingDetail.Length > 0 ? " (" + EndingDetail + ")" : "")}");
     }
 
     sealed class Session : IDisposable
@@ -105,6 +109,8 @@ public static class AutoplayRunner
         readonly AutoplayBot bot;
         readonly List<RoundResult>? results;
         int startFrame = -1;
+        RoundEnding ending;
+        string endingDetail = "";
 
         public Session(AutoplayBot bot, List<RoundResult>? results)
         {
@@ -116,14 +122,42 @@ public static class AutoplayRunner
 
         void OnEvent(string name)
         {
-            if (name == GameManager.StartGameEvent) startFrame = Time.FrameCount;
+            if (name == GameManager.StartGameEvent)
+            {
+                startFrame = Time.FrameCount;
+                ending = RoundEnding.Unknown;
+                endingDetail = "";
+            }
+            // Logged first at the hit itself, while everything still stands where it met her.
+            else if (name == GameManager.FinishGameEvent && results is not null && ending == RoundEnding.Unknown
+                && GameManager.ExistsInstance && GameManager.Instance is { } game)
+            {
+                ending = RoundEndings.Classify(game, out endingDetail);
+                if (bot.StuckThisRound)
+                {
+                    endingDetail = RoundEndings.Name(ending) + ": " + endingDetail;
+                    ending = RoundEnding.Stuck;
+                }
+                endingDetail += "; " + DescribeMoment(bot);
+            }
+        }
+
+        // What the bot was doing when she was hit: how far off its tap was, or when it meant to tap.
+        static string DescribeMoment(AutoplayBot bot)
+        {
+            // A tap in the last frames had no time yet to lift her.
+            if (!bot.Standing || Time.FrameCount - bot.LastTapFrame <= 2)
+                return string.Create(CultureInfo.InvariantCulture, $"her jump's tap was {bot.LastSlip:+0.0;-0.0;0.0} frames off{(bot.LastWasLapse ? ", a lapse" : "")}");
+            if (bot.AimFrame < 0) return "standing, with no tap planned";
+            return string.Create(CultureInfo.InvariantCulture,
+                $"standing, her tap due in {bot.DueFrame - Time.FrameCount} frames (aimed at {bot.AimFrame - Time.FrameCount})");
         }
 
         void OnRoundEnded(GameManager game)
         {
             if (results is null) return;
             int frames = startFrame < 0 ? 0 : Time.FrameCount - startFrame;
-            results.Add(new RoundResult(results.Count + 1, game.Score, game.LandedCount, game.JustCount, frames));
+            results.Add(new RoundResult(results.Count + 1, game.Score, game.LandedCount, game.JustCount, frames, ending, endingDetail));
             startFrame = -1;
         }
 
