@@ -85,10 +85,11 @@ public sealed class SaveFailureTests : IDisposable
             Assert.Equal(UiWords.GetWordUI(UiWords.SaveFailedNoPermission), GameObject.Find("Message")!.GetComponent<Text>()!.text);
             Assert.Empty(host.Errors);
         }
-        // Each language has its own words, not English under another name. ("Tofu Tower Support"
-        // is the German subject as well as close to the English one, so subjects are only required to exist.)
-        foreach (var id in ids.Where(i => i != UiWords.MailSubject && i != UiWords.ContactUs && i != UiWords.Close))
+        // Each language has its own words, not English under another name (the mail subject is
+        // written alike in both Chinese scripts).
+        foreach (var id in ids.Where(i => i != UiWords.MailSubject))
             Assert.True(seen[id].Count == 12, id + " repeats a language");
+        Assert.Equal(11, seen[UiWords.MailSubject].Count);
     }
 
     [Fact]
