@@ -48,7 +48,9 @@ public sealed class FramePainter : IDisposable
 
     internal void Paint(Runtime runtime, GameViewport viewport, int windowW, int windowH, bool runOverlayDrawers)
     {
-        vp = viewport;
+        var shake = Screen.PictureOffset;
+        vp = shake == Vector2.Zero ? viewport
+            : viewport with { X = viewport.X + (int)MathF.Round(shake.X), Y = viewport.Y - (int)MathF.Round(shake.Y) };
         measurer.UpdateScale(force: false);
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         SetClip(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height));

@@ -53,6 +53,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         UpdateViewport(force: true);
         if (options.restoreFullScreen && PlayerPrefs.GetInt(FullScreenPrefKey) == 1) SetFullScreen(true, remember: false);
         Screen.ResolutionRequested += OnResolutionRequested;
+        Screenshot.Capturer = ScreenCapture.SaveWindowPng;
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -214,6 +215,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         if (disposed) return;
         disposed = true;
         Screen.ResolutionRequested -= OnResolutionRequested;
+        Screenshot.Capturer = null;
         painter.Dispose();
         Raylib.CloseWindow();
     }

@@ -57,6 +57,12 @@ public static class Input
     /// <summary>The back key (Escape on the desktop) went down in this frame.</summary>
     public static bool BackKeyDown => keysDown[(int)KeyCode.Escape];
 
+    /// <summary>
+    /// Takes this frame's back-key press for the caller: later readers in the frame see none. A
+    /// system prompt over the game takes the back key this way, as a phone's does.
+    /// </summary>
+    public static void UseBackKey() => keysDown[(int)KeyCode.Escape] = false;
+
     /// <summary>The interface hit test, set by the toolkit when a canvas exists.</summary>
     public static IUiRaycaster? Raycaster { get; set; }
 
@@ -106,6 +112,12 @@ public static class Screen
     public static int Height { get; internal set; } = 1334;
     public static float Dpi { get; internal set; } = 96f;
     public static bool FullScreen { get; set; }
+
+    /// <summary>
+    /// Moves the whole picture by this many screen pixels (x right, y up) without moving what the
+    /// game sees: the desktop's stand-in for a phone shaking in the hand.
+    /// </summary>
+    public static Vector2 PictureOffset { get; set; }
 
     /// <summary>Asks the host for a render size; the desktop host keeps the window and lowers its render scale.</summary>
     public static void SetResolution(int width, int height, bool fullScreen)

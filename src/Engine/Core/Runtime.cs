@@ -286,7 +286,8 @@ public sealed class Runtime : IDisposable
 
     void DrainNextFrame()
     {
-        while (nextFrame.TryDequeue(out var a))
+        // Only what was posted before this frame: an answer posted while these run waits for the next frame.
+        for (int n = nextFrame.Count; n > 0 && nextFrame.TryDequeue(out var a); n--)
         {
             try { a(); }
             catch (Exception ex) { Debug.LogException(ex); }

@@ -1,4 +1,5 @@
 using Tofu.Game;
+using Tofu.Publisher;
 using Tofu.Toolkit;
 
 namespace Tofu.Game.Tests.Content;

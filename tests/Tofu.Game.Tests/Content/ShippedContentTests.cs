@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tofu.Game;
+using Tofu.Publisher;
 using Tofu.Toolkit;
 
 namespace Tofu.Game.Tests.Content;

@@ -1,4 +1,5 @@
 using Tofu.Engine;
+using Tofu.Publisher;
 using Tofu.Toolkit;
 
 namespace Tofu.Game;
@@ -9,6 +10,14 @@ public static class TransitionManagerScene
     public static void Build(Scene scene)
     {
         _ = scene;
+        TalvekEventTable.Install();
+        // The Java side answers these by their object's name.
+        new GameObject(nameof(TalvekSDK)).AddComponent<TalvekSDK>();
+        new GameObject(nameof(DeepLinkManager)).AddComponent<DeepLinkManager>();
+        new GameObject(nameof(ShareManager)).AddComponent<ShareManager>();
+        new GameObject(nameof(VibrationManager)).AddComponent<VibrationManager>();
+        new GameObject(nameof(InAppReviewManager)).AddComponent<InAppReviewManager>();
+        new GameObject(nameof(ScreenShotManager)).AddComponent<ScreenShotManager>();
         var root = new GameObject("TransitionManager");
         root.AddComponent<FadeManager>();
         // Last, as its creation starts the first full transition.

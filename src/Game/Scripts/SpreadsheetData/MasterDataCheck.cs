@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tofu.Publisher;
 
 namespace Tofu.Game;
 

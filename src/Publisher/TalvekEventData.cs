@@ -1,4 +1,4 @@
-namespace Tofu.Game;
+namespace Tofu.Publisher;
 
 /// <summary>A game event the publisher's services know, with its identifier at each of them.</summary>
 public class TalvekEventData
