@@ -157,6 +157,16 @@ public static class CommandLine
             error = "--screenshot needs a window; leave out --headless.";
             return false;
         }
+        if (options.Rounds > 0 && !options.Autoplay)
+        {
+            error = "--rounds counts the bot's rounds, so it needs --autoplay.";
+            return false;
+        }
+        if (options.Rounds > 0 && options.Gallery)
+        {
+            error = "--rounds counts rounds of the game; the gallery has none, so leave out --rounds or --gallery.";
+            return false;
+        }
         if (options.Headless && options.Frames == 0 && options.Rounds == 0)
         {
             error = "--headless runs as fast as it can, so it needs --frames N (or --rounds N) to know when to stop.";

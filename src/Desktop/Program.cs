@@ -68,6 +68,13 @@ public static class Program
             restoreFullScreen = !options.SizeGiven && options.ScreenshotPath is null,
             fontFolder = Path.Combine(Resources.Root, "Fonts"),
             language = options.Language,
+            warmUpPictures = options.Gallery ? Array.Empty<string>() : Tofu.Game.SplashScreenScene.Pictures,
+            exitOnWindowFailure = message =>
+            {
+                // The same words and exit code as a missing display.
+                Console.Error.WriteLine("TofuTower: " + message);
+                Environment.Exit(1);
+            },
         });
         var audio = RaylibAudioDevice.Install();
         var runtime = new Runtime(backend);

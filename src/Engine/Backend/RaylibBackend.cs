@@ -15,6 +15,17 @@ public sealed class WindowOptions
     public string? fontFolder;
     /// <summary>Language code, for which Chinese-character font to prefer.</summary>
     public string? language;
+    /// <summary>Pictures (resource paths) to parse and draw once on a worker while the window opens.</summary>
+    public IReadOnlyList<string> warmUpPictures = Array.Empty<string>();
+    /// <summary>
+    /// Ends the process when the window library fails in a way it cannot return from (it would
+    /// crash). Gets the reason; the default writes it to standard error and exits with code 1.
+    /// </summary>
+    public Action<string> exitOnWindowFailure = message =>
+    {
+        Console.Error.WriteLine(message);
+        Environment.Exit(1);
+    };
 }
 
 /// <summary>
@@ -35,15 +46,22 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
     bool focused = true;
     bool disposed;
     string? screenshotPath;
+    // The vector library is not known to be safe for two threads, so drawing waits for the warm-up.
+    Task? warmUp;
 
     public RaylibBackend(WindowOptions options)
     {
+        // What needs no window is done on workers while the window opens.
+        FontDiscovery.Prefetch(options.fontFolder);
+        warmUp = RasterWarmUp.Start(options.warmUpPictures);
+        RaylibLog.Install();
         // Without a display the window library crashes the process instead of failing, so ask first.
         if (OperatingSystem.IsLinux() && !DisplayProbe.CanOpen(out var why))
-            throw new InvalidOperationException($"The game window needs a display: {why}. Run it under xvfb-run or use --headless.");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            throw new InvalidOperationException(NoDisplayMessage(why));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Math.Max(160, options.width), Math.Max(160, options.height), options.title);
+        // The display can still go between that check and the library's own connection.
+        using (RaylibLog.WatchWindowOpening(reason => options.exitOnWindowFailure(WindowFailureMessage(reason))))
+            Raylib.InitWindow(Math.Max(160, options.width), Math.Max(160, options.height), options.title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The game window could not be opened (is there a display? Use --headless without one).");
         Raylib.SetWindowMinSize(160, 284);
@@ -55,6 +73,14 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         Screen.ResolutionRequested += OnResolutionRequested;
         Screenshot.Capturer = ScreenCapture.SaveWindowPng;
     }
+
+    static string NoDisplayMessage(string why) => $"The game window needs a display: {why}. Run it under xvfb-run or use --headless.";
+
+    /// <summary>The message for a window the library failed to open, in the no-display words when the display was the cause.</summary>
+    internal static string WindowFailureMessage(string reason) =>
+        reason.Contains("display", StringComparison.OrdinalIgnoreCase)
+            ? NoDisplayMessage($"display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened ({reason.TrimEnd('.')})")
+            : $"The game window could not be opened ({reason.TrimEnd('.')}). Use --headless to run without a window.";
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -154,6 +180,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
 
     public void Render(Runtime runtime)
     {
+        AwaitWarmUp();
         Raylib.BeginDrawing();
         painter.Paint(runtime, viewport, windowW, windowH, runOverlayDrawers: true);
         Capture();
@@ -163,6 +190,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
     public void RenderStill(Runtime runtime)
     {
         UpdateViewport(force: false);
+        AwaitWarmUp();
         Raylib.BeginDrawing();
         painter.Paint(runtime, viewport, windowW, windowH, runOverlayDrawers: false);
         Capture();
@@ -173,6 +201,15 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
     {
         AudioDevice.Current.Update();
         Raylib.EndDrawing();
+    }
+
+    void AwaitWarmUp()
+    {
+        var task = warmUp;
+        if (task is null) return;
+        warmUp = null;
+        try { task.Wait(); }
+        catch (AggregateException) { } // only a warm-up: the real load reports its own trouble
     }
 
     void Capture()
@@ -230,29 +267,44 @@ internal static partial class DisplayProbe
     [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    public static bool CanOpen(out string why)
+    /// <summary>Waits before each further try; a display server that is just starting or busy gets about 1.5 s.</summary>
+    static readonly int[] retryDelaysMs = { 100, 200, 400, 800 };
+
+    public static bool CanOpen(out string why) => CanOpen(Environment.GetEnvironmentVariable("DISPLAY"), TryOpen, Thread.Sleep, out why);
+
+    /// <summary>Asks <paramref name="tryOpen"/> until it answers yes or the retries are used up.</summary>
+    internal static bool CanOpen(string? display, Func<bool?> tryOpen, Action<int> sleep, out string why)
     {
         why = "";
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (string.IsNullOrEmpty(display))
         {
             why = "DISPLAY is not set";
             return false;
         }
+        for (int attempt = 0; ; attempt++)
+        {
+            // null: no X library to ask, so the window library tries and reports.
+            var open = tryOpen();
+            if (open != false) return true;
+            if (attempt == retryDelaysMs.Length) break;
+            sleep(retryDelaysMs[attempt]);
+        }
+        why = $"display '{display}' cannot be opened";
+        return false;
+    }
+
+    static bool? TryOpen()
+    {
         try
         {
             var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero)
-            {
-                why = $"display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened";
-                return false;
-            }
+            if (d == IntPtr.Zero) return false;
             XCloseDisplay(d);
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            // No X library to ask: let the window library try and report.
-            return true;
+            return null;
         }
     }
 }

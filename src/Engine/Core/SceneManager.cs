@@ -277,10 +277,13 @@ public static class SceneManager
     public static void DontDestroyOnLoad(GameObject go) => R.DontDestroyOnLoad(go);
     public static T? FindFirstObjectByType<T>() where T : class => R.FindFirstObjectByType<T>();
 
-    /// <summary>Drops cached assets no scene uses any more, then collects garbage.</summary>
-    public static void UnloadUnusedAssets()
+    /// <summary>
+    /// Drops cached assets no scene uses any more, then collects garbage unless told not to: a full
+    /// collection stalls the frame it runs in, so callers ask for it where the screen is covered.
+    /// </summary>
+    public static void UnloadUnusedAssets(bool collectGarbage = true)
     {
         Resources.ReleaseUnused();
-        GC.Collect();
+        if (collectGarbage) GC.Collect();
     }
 }

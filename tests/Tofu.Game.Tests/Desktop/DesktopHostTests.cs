@@ -43,6 +43,23 @@ public class DesktopHostTests
         finally { Console.SetError(old); }
     }
 
+    [Theory]
+    [InlineData("--rounds", "3")]
+    [InlineData("--headless", "--rounds", "3")]
+    [InlineData("--rounds=2", "--frames", "10")]
+    [InlineData("--autoplay", "--gallery", "--rounds", "2")]
+    public void RoundsAreRefusedWhereNoBotPlaysThem(params string[] args)
+    {
+        Assert.False(CommandLine.TryParse(args, out _, out var error));
+        Assert.Contains("--rounds", error);
+        var old = Console.Error;
+        Console.SetError(TextWriter.Null);
+        try { Assert.Equal(2, Program.Main(args)); }
+        finally { Console.SetError(old); }
+        Assert.True(CommandLine.TryParse(new[] { "--autoplay", "--rounds", "3" }, out var o, out error), error);
+        Assert.Equal(3, o.Rounds);
+    }
+
     [Fact]
     public void TheGalleryPlaysHeadlessAndItsButtonPlaysTheSound()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tofu.Engine;
@@ -25,7 +27,15 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         try
         {
-            if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                // The sound libraries' own complaints (dozens of lines without a sound card) say no
+                // more than the one warning below.
+                RaylibLog.Install();
+                using (RaylibLog.Quiet())
+                using (AlsaMessages.Mute())
+                    Raylib.InitAudioDevice();
+            }
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
             Debug.LogWarning("No audio output could be opened; the game runs without sound.");
         }
@@ -234,5 +244,54 @@ public sealed class RaylibAudioDevice : IAudioDevice
             Raylib.StopMusicStream(music);
             Raylib.UnloadMusicStream(music);
         }
+    }
+}
+
+/// <summary>ALSA prints its errors straight to the terminal unless it is given a handler of its own.</summary>
+internal static unsafe partial class AlsaMessages
+{
+    [LibraryImport("libasound.so.2")]
+    private static partial int snd_lib_error_set_handler(IntPtr handler);
+
+    /// <summary>Drops ALSA's messages until disposed (then its own printing is back); nothing where there is no ALSA.</summary>
+    public static IDisposable Mute()
+    {
+        if (!OperatingSystem.IsLinux() || !Set((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>)&Ignore))
+            return NoScope.Instance;
+        return new Restore();
+    }
+
+    static bool Set(IntPtr handler)
+    {
+        try
+        {
+            snd_lib_error_set_handler(handler);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return false;
+        }
+    }
+
+    // ALSA passes a format and its arguments; the fixed ones are all a handler that prints nothing needs.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Ignore(IntPtr file, int line, IntPtr function, int error, IntPtr format) { }
+
+    sealed class Restore : IDisposable
+    {
+        bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            Set(IntPtr.Zero);
+        }
+    }
+
+    sealed class NoScope : IDisposable
+    {
+        public static readonly NoScope Instance = new();
+        public void Dispose() { }
     }
 }

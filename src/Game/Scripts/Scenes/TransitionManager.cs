@@ -57,7 +57,8 @@ public sealed class TransitionManager : SingletonBehaviour<TransitionManager>
             var loaded = FindCopy(entry.scene.SceneName());
             if (loaded is not null) registry.UnloadScene(loaded);
         }
-        SceneManager.UnloadUnusedAssets();
+        // The collection's stall is only hidden while the fade covers the screen.
+        SceneManager.UnloadUnusedAssets(collectGarbage: FadeManager.ExistsInstance && FadeManager.Instance!.fadeAlpha >= 1f);
 
         var op = SceneManager.LoadSceneAsync(scene.SceneName(), LoadSceneMode.Additive);
         pendingScreenLoad = op;
