@@ -80,10 +80,6 @@ public sealed class AutoplayBot
     /// <summary>The frame it aims at, before the slip.</summary>
     public int AimFrame => plannedFrame;
 
-    /// <summary>Taps made in rounds, and how many of them were lapses.</summary>
-    public int RoundTaps { get; private set; }
-    public int Lapses { get; private set; }
-
     /// <summary>Starts tapping on <paramref name="target"/>'s input.</summary>
     public void Attach(Runtime target)
     {
@@ -124,11 +120,7 @@ public sealed class AutoplayBot
                 break;
             case GameState.Jumping:
                 waitingFrames = 0;
-                if (ShouldTap(game))
-                {
-                    RoundTaps++;
-                    Press(ref pointer, FreePoint());
-                }
+                if (ShouldTap(game)) Press(ref pointer, FreePoint());
                 break;
             default:
                 waitingFrames = 0;
@@ -226,7 +218,6 @@ public sealed class AutoplayBot
         float z = (float)(Math.Sqrt(-2.0 * Math.Log(u1)) * Math.Cos(2.0 * Math.PI * u2));
         bool lapse = random.NextDouble() < lapseChance;
         slipIsLapse = lapse;
-        if (lapse) Lapses++;
         var target = spawner.tofuQueue.TryPeek(out var t) ? t.TofuType : TofuType.Default;
         return z * SigmaFrames(target) * (lapse ? lapseScale : 1f);
     }
