@@ -65,7 +65,8 @@ public sealed class DeepLinkManager : SingletonBehaviour<DeepLinkManager>, INati
     {
         query = new Dictionary<string, string>(StringComparer.Ordinal);
         if (string.IsNullOrWhiteSpace(url) || url.Length > MaxLinkLength) return false;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out _)) return false;
+        // A scheme of its own: a bare path would pass as a file link.
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !url.StartsWith(uri.Scheme + ":", StringComparison.OrdinalIgnoreCase)) return false;
         int start = url.IndexOf('?');
         if (start < 0) return true;
         int end = url.IndexOf('#', start);

@@ -67,7 +67,7 @@ public static class SystemHandler
                 Debug.LogWarning($"SystemHandler: {program} did not open the picture ({why}).");
             }
             done(ok);
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     static Task<int> Start(string program, string[] arguments)
