@@ -68,7 +68,7 @@ public static class MainSceneBuilder
         game.backgroundManager = stage.backgroundManager;
         game.scoreManager = score;
 
-        BuildCanvas(game, score, points);
+        BuildCanvas(game, score, points, cameraPivot, girl);
     }
 
     /// <summary>The clock, gravity and foreground check live for the whole run; made once, with the first main scene.</summary>
@@ -82,15 +82,16 @@ public static class MainSceneBuilder
         SceneManager.DontDestroyOnLoad(keeper);
     }
 
-    static void BuildCanvas(GameManager game, ScoreManager score, PointManager points)
+    static void BuildCanvas(GameManager game, ScoreManager score, PointManager points, CameraPivot cameraPivot, Girl girl)
     {
         var canvas = GameUI.CreateCanvas("MainCanvas", 0);
         var root = canvas.Transform;
         game.canvas = canvas;
-        var top = new Vector2(0.5f, 1f);
-        var topLeft = new Vector2(0f, 1f);
-        var topRight = new Vector2(1f, 1f);
-        var bottom = new Vector2(0.5f, 0f);
+        // Where everything stands is the layout's to say, for each shape of the window.
+        var layout = canvas.GameObject.AddComponent<MainLayout>();
+        layout.game = game;
+        layout.cameraPivot = cameraPivot;
+        layout.girl = girl;
 
         // The start control covers the screen behind the title's buttons: a tap anywhere else begins the round.
         var startRect = GameUI.CreateFill(root, "StartButton");
@@ -101,51 +102,64 @@ public static class MainSceneBuilder
         start.transition = SelectionTransition.None;
         start.onClick.AddListener(game.OnBeginJump);
 
-        // Title logo: the emblem with the game's name in the player's language.
-        var title = GameUI.CreateRect(root, "Title", new Vector2(640f, 420f), new Vector2(0f, -300f), top);
-        GameUI.Picture(title.Transform, "Emblem", LogoSprite, new Vector2(600f, 300f), new Vector2(0f, 50f));
+        // Title logo: the emblem with the game's name in the player's language on its ribbon. The
+        // layout scales the logo to its room; the art inside breathes.
+        var title = GameUI.CreateRect(root, "Title", MainLayout.LogoSize, Vector2.Zero);
+        var art = GameUI.CreateFill(title.Transform, "TitleArt");
+        GameUI.Picture(art.Transform, "Emblem", LogoSprite, new Vector2(600f, 300f), Vector2.Zero);
         var names = new GameObject?[TitleNames.Length];
         for (int i = 0; i < TitleNames.Length; i++)
         {
-            var label = GameUI.Label(title.Transform, "TitleName" + i, TitleNames[i], 80f, Palette.White,
-                new Vector2(640f, 110f), new Vector2(0f, -40f));
+            var label = GameUI.Label(art.Transform, "TitleName" + i, TitleNames[i], 80f, Palette.White,
+                new Vector2(640f, 110f), new Vector2(0f, -90f));
             names[i] = label.GameObject;
         }
-        title.GameObject.AddComponent<Animator>().Controller = TitleAnimations.Bob;
+        art.GameObject.AddComponent<Animator>().Controller = TitleAnimations.Bob;
         game.titleObject = title.GameObject;
         game.titleImageArray = names;
+        layout.logo = title;
 
-        var tap = GameUI.Picture(root, "TapPrompt", TapSprite, new Vector2(140f, 140f), new Vector2(0f, 150f));
+        var tap = GameUI.Picture(root, "TapPrompt", TapSprite, new Vector2(MainLayout.TapSize, MainLayout.TapSize), Vector2.Zero);
         tap.GameObject.AddComponent<Animator>().Controller = TitleAnimations.Pulse;
+        layout.tapPrompt = tap.RectTransform;
 
-        // Settings, top left.
-        var settings = IconButton(root, "SettingsButton", Icon("settings"), new Vector2(100f, 100f), new Vector2(80f, -80f), topLeft,
+        var settings = IconButton(root, "SettingsButton", Icon("settings"), MainLayout.SettingsSize, Vector2.Zero, null,
             ButtonStyle.Plain, game.OpenSettingsDialog);
         game.settingsButton = settings;
+        layout.settingsButton = settings.RectTransform;
 
-        // The title's menu along the bottom.
-        var menu = GameUI.CreateRect(root, "TitleMenu", new Vector2(700f, 160f), new Vector2(0f, 130f), bottom);
-        var collection = IconButton(menu.Transform, "CollectionButton", Icon("collection"), new Vector2(140f, 140f), new Vector2(-255f, 0f), null,
+        // The title's menu: a row along the bottom, or two columns beside the ground block.
+        var menu = GameUI.CreateFill(root, "TitleMenu");
+        var buttonSize = new Vector2(MainLayout.MenuButtonSize, MainLayout.MenuButtonSize);
+        var collection = IconButton(menu.Transform, "CollectionButton", Icon("collection"), buttonSize, Vector2.Zero, null,
             ButtonStyle.Secondary, game.OnOpenAvatarDialog);
-        IconButton(menu.Transform, "GachaButton", Icon("gacha"), new Vector2(140f, 140f), new Vector2(-85f, 0f), null,
+        var gacha = IconButton(menu.Transform, "GachaButton", Icon("gacha"), buttonSize, Vector2.Zero, null,
             ButtonStyle.Primary, game.OnTransitionGacha);
-        var mission = IconButton(menu.Transform, "MissionButton", Icon("mission"), new Vector2(140f, 140f), new Vector2(85f, 0f), null,
+        var mission = IconButton(menu.Transform, "MissionButton", Icon("mission"), buttonSize, Vector2.Zero, null,
             ButtonStyle.Confirm, game.OnTransitionMission);
         var missionLock = GameUI.Picture(mission.Transform, "MissionLock", LockSprite, new Vector2(60f, 60f), new Vector2(48f, 48f));
         game.missionLockObject = missionLock.GameObject;
-        IconButton(menu.Transform, "ApartmentButton", Icon("apartment"), new Vector2(140f, 140f), new Vector2(255f, 0f), null,
+        var apartment = IconButton(menu.Transform, "ApartmentButton", Icon("apartment"), buttonSize, Vector2.Zero, null,
             ButtonStyle.Secondary, game.OnTransitionToApartment);
         var badge = GameUI.Panel(collection.Transform, "NewAvatarBadge", new Vector2(34f, 34f), new Vector2(52f, 52f), Palette.Pink);
         badge.raycastTarget = false;
         game.newAvatarBadgeObject = badge.GameObject;
+        layout.menuButtons = new[] { collection.RectTransform, gacha.RectTransform, mission.RectTransform, apartment.RectTransform };
 
         game.uiObjectArray = new GameObject?[] { startRect.GameObject, tap.GameObject, settings.GameObject, menu.GameObject };
 
-        ScoreDisplays.Build(root, score, points);
+        var counters = ScoreDisplays.Build(root, score, points);
+        layout.highScore = counters.HighScore;
+        layout.scoreText = counters.Score;
+        layout.bonusScore = counters.Bonus;
+        layout.recordCrown = counters.RecordCrown;
+        layout.coinPanel = counters.CoinPanel;
+        layout.coinGain = counters.CoinGain;
 
-        var special = GameUI.Picture(root, "SpecialTofuIcon", GameUI.TofuSprite, new Vector2(90f, 90f), new Vector2(-80f, -290f), topRight);
+        var special = GameUI.Picture(root, "SpecialTofuIcon", GameUI.TofuSprite, MainLayout.SpecialIconSize, Vector2.Zero);
         special.GameObject.SetActive(false);
         game.specialTofuIconImage = special;
+        layout.specialTofuIcon = special.RectTransform;
         // Indexed by block type − 2: avatar, rocket, shield, two hazards (no icon), pet egg.
         game.specialTofuIconArray = new Sprite?[] { TofuArt.IconAvatar, TofuArt.IconRocket, TofuArt.IconShield, null, null, TofuArt.IconEgg };
     }

@@ -13,6 +13,18 @@ public sealed class CameraPivot : Behaviour
     /// <summary>Height ÷ width of the reference screen (1334 × 750).</summary>
     public const float ReferenceAspect = 1.7786666f;
 
+    /// <summary>
+    /// The reference framing shows this much of the world below the stack's foot. A view that
+    /// would show less than <see cref="FloorViewMinDepth"/> of it cuts the floor under the table to a
+    /// strip, so wider screens frame the view on the table instead and leave the floor out.
+    /// </summary>
+    public const float FloorViewMinDepth = 4f;
+    /// <summary>How far a view framed on the table reaches below the stack's foot: the ground block and the stand's top, never the floor.</summary>
+    public const float TableViewDepth = 2.6f;
+    /// <summary>How quickly a new framing is taken up: most of the way in a quarter of a second.</summary>
+    const float FramingEaseRate = 12f;
+
+    // ---- set in the scene ----
     public float cameraMoveTime = 0.2f;
     public float backgroundScrollMagnification = 0.01f;
     public float backgroundScrollMaxSize = -10f;
@@ -20,16 +32,25 @@ public sealed class CameraPivot : Behaviour
     public Animator? animator;
     public Camera? targetCamera;
     public Transform? backgroundTransform;
+
+    // ---- run time ----
     public float sizeMagnification = 1f;
     public float initializeSize;
     public float backgroundMagnification = 1f;
     public float? climbHeight;
+    /// <summary>How much higher than the fit the camera should stand while the round climbs; eased toward.</summary>
+    public float framingRaise;
 
     // Where the background is headed, so quick climbs add up their sinking as they add up their heights.
     float? backgroundTarget;
 
-    // The size at the reference shape before any zoom; a later refit measures against it.
+    // The size at the reference shape before any zoom and the height the scene gave the pivot;
+    // a later refit measures against them.
     float baseSize;
+    float sceneHeight;
+    float restHeight;
+    float cameraRaise;
+    float easedFramingRaise;
     int fittedWidth, fittedHeight;
     bool fitted;
 
@@ -50,26 +71,53 @@ public sealed class CameraPivot : Behaviour
     protected override void Start()
     {
         baseSize = size;
+        sceneHeight = restHeight = Transform.Position.Y;
+        easedFramingRaise = framingRaise;
         Fit();
         Apply();
     }
 
-    /// <summary>Fits the view to the screen's shape: a taller screen sees more, a wider one a little less and a smaller background.</summary>
+    /// <summary>The camera size at the reference shape, before any zoom.</summary>
+    public float ReferenceSize => fitted ? baseSize : size;
+
+    /// <summary>The height the scene gave the pivot, for the reference shape.</summary>
+    public float SceneHeight => fitted ? sceneHeight : Transform.Position.Y;
+
+    /// <summary>The view as fitted to the current screen.</summary>
+    public ViewFit CurrentFit => FitFor(Screen.Width, Screen.Height, ReferenceSize, SceneHeight);
+
+    /// <summary>
+    /// The view for a screen of the given size. The camera size follows the screen's shape, so a
+    /// taller screen sees more above and below and every screen sees the same width; on a wider
+    /// screen the pivot is lowered with the view. Where that would cut the floor under the table
+    /// to a strip, the camera is raised on its pivot so that the view rests on the table instead:
+    /// the ground block and the stand's top at the bottom, the room above it for the sky.
+    /// </summary>
+    public static ViewFit FitFor(int width, int height, float referenceSize, float sceneHeight)
+    {
+        float r = Math.Max(1, height) / (float)Math.Max(1, width) / ReferenceAspect;
+        float half = referenceSize * r;
+        float pivot = sceneHeight * MathF.Min(r, 1f);
+        float raise = r < 1f && half - pivot < FloorViewMinDepth ? half - TableViewDepth - pivot : 0f;
+        return new ViewFit(r, half, pivot, raise);
+    }
+
+    /// <summary>Fits the view to the screen's shape: its size, the background's scale and the title's height.</summary>
     void Fit()
     {
         int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
-        float r = h / (float)w / ReferenceAspect;
-        float oldHeightFactor = fitted ? MathF.Min(backgroundMagnification, 1f) : 1f;
+        var fit = FitFor(w, h, baseSize, sceneHeight);
+        float r = fit.Ratio;
         sizeMagnification = r;
         initializeSize = baseSize * r;
         backgroundMagnification = r < 1f ? r : 1f;
-        // The title's resting height is lowered with the view on wide screens; once the round has
-        // climbed, the height belongs to the stack and a resized window leaves it alone.
-        if (climbHeight is null && (r < 1f || fitted))
-        {
-            var p = Transform.Position;
-            Transform.Position = new Vector3(p.X, p.Y / oldHeightFactor * backgroundMagnification, p.Z);
-        }
+        cameraRaise = fit.CameraRaise;
+        // The title's height follows the screen; once the round has climbed, or the view was moved
+        // away from its rest, the height belongs to the round and a resized window leaves it alone.
+        var p = Transform.Position;
+        if (climbHeight is null && MathF.Abs(p.Y - restHeight) < 1e-4f)
+            Transform.Position = new Vector3(p.X, fit.PivotHeight, p.Z);
+        restHeight = fit.PivotHeight;
         fittedWidth = w;
         fittedHeight = h;
         fitted = true;
@@ -79,13 +127,28 @@ public sealed class CameraPivot : Behaviour
     {
         // The desktop window can be resized at any time.
         if (Screen.Width != fittedWidth || Screen.Height != fittedHeight) Fit();
+        // A change of framing glides in, on the game clock, quick and easing out.
+        float d = framingRaise - easedFramingRaise;
+        easedFramingRaise = MathF.Abs(d) < 1e-4f ? framingRaise : easedFramingRaise + d * (1f - MathF.Exp(-FramingEaseRate * Time.DeltaTime));
         Apply();
     }
 
     void Apply()
     {
         float cameraSize = sizeMagnification * size;
-        if (targetCamera is not null) targetCamera.orthographicSize = cameraSize;
+        if (targetCamera is not null)
+        {
+            targetCamera.orthographicSize = cameraSize;
+            // The raise frames the climbing view; the result view frames the whole stack, so it
+            // fades out as the view zooms out to twice its size.
+            float raise = (cameraRaise + easedFramingRaise) * Math.Clamp(2f - Zoom, 0f, 1f);
+            var t = targetCamera.Transform;
+            if (t.Parent == Transform)
+            {
+                var lp = t.LocalPosition;
+                if (lp.Y != raise) t.LocalPosition = new Vector3(lp.X, raise, lp.Z);
+            }
+        }
         if (backgroundTransform is not null && initializeSize > 0f)
         {
             float s = cameraSize / initializeSize * backgroundMagnification;
@@ -157,4 +220,21 @@ public sealed class CameraPivot : Behaviour
         var p = t.LocalPosition;
         t.LocalPosition = new Vector3(p.X, y, p.Z);
     }
+}
+
+/// <summary>
+/// The view fitted to a screen, in world units: its shape against the reference (height ÷ width ÷
+/// 1.7786666), the camera's half-height at zoom 1, the pivot's height on the title and how far the
+/// camera stands above its pivot while the view is not zoomed out.
+/// </summary>
+public readonly record struct ViewFit(float Ratio, float HalfHeight, float PivotHeight, float CameraRaise)
+{
+    /// <summary>The camera's height over the stack's foot while the view rests on the title.</summary>
+    public float Centre => PivotHeight + CameraRaise;
+
+    /// <summary>How far the resting view reaches above the stack's foot.</summary>
+    public float Top => Centre + HalfHeight;
+
+    /// <summary>How far the resting view reaches below the stack's foot (negative).</summary>
+    public float Bottom => Centre - HalfHeight;
 }

@@ -5,20 +5,24 @@ namespace Tofu.Game;
 
 /// <summary>
 /// An interface text that stands on a point of the world: after the frame's updates it moves
-/// over its anchor as the game camera sees it and shrinks as the camera zooms out, so it reads
-/// like part of the scene. Its colour's alpha follows <see cref="fadeSource"/> when one is set.
+/// over its anchor as the game camera sees it and grows and shrinks with <see cref="scaleWith"/>
+/// as the camera shows it, so it reads like part of the scene. Its colour's alpha follows
+/// <see cref="fadeSource"/> when one is set.
 /// </summary>
 public sealed class SceneLabel : Behaviour
 {
+    // ---- set in the scene ----
     public Transform? anchor;
     public Camera? sceneCamera;
     public SpriteRenderer? fadeSource;
+    /// <summary>The world object whose on-screen size the text keeps; none shrinks the text with the zoom.</summary>
+    public Transform? scaleWith;
 
-    /// <summary>Camera size at which the text has its own size; 0 takes the size when first placed.</summary>
-    public float referenceSize;
-
+    // ---- run time ----
     Text? text;
     float baseAlpha = 1f;
+    CameraPivot? pivot;
+    Camera? pivotOf;
 
     public Text? Text => text;
 
@@ -46,11 +50,17 @@ public sealed class SceneLabel : Behaviour
             var lp = Transform.LocalPosition;
             if (lp.X != local.X || lp.Y != local.Y) Transform.LocalPosition = new Vector3(local, lp.Z);
         }
-        float size = cam.orthographicSize;
-        if (size > 0f)
+        // The zoom against the round's usual view: a resized window changes the camera's size but
+        // not how large the world looks on the canvas, which spans the same width of it.
+        if (pivotOf != cam)
         {
-            if (!(referenceSize > 0f)) referenceSize = size;
-            float s = referenceSize / size;
+            pivotOf = cam;
+            pivot = ScreenSized.PivotOf(cam);
+        }
+        float zoom = pivot is not null && EngineObject.Exists(pivot) ? pivot.Zoom : 1f;
+        float s = (scaleWith is not null && EngineObject.Exists(scaleWith) ? MathF.Abs(scaleWith.LossyScale.Y) : 1f) / zoom;
+        if (float.IsFinite(s) && s > 0f)
+        {
             var ls = Transform.LocalScale;
             if (ls.X != s) Transform.LocalScale = new Vector3(s, s, 1f);
         }

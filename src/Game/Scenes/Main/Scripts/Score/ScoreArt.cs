@@ -51,6 +51,7 @@ public static class ScoreArt
         _ = coin;
         go.AddComponent<Animator>().Controller = ScoreLineController;
         go.AddComponent<LineMover>();
+        go.AddComponent<ScreenSized>();
         var score = go.AddComponent<ScoreLine>();
         score.labelAnchor = flag.Transform;
         score.labelFadeSource = flag.GetComponent<SpriteRenderer>();
@@ -67,9 +68,10 @@ public static class ScoreArt
         Effects.SpriteObject(badge, "Crown", MainSceneBuilder.CrownSprite, new Vector3(-0.45f, 0.05f, 0f), 0.75f, LineOrder + 1, Color.White);
         go.AddComponent<Animator>().Controller = BestLineController;
         go.AddComponent<LineMover>();
+        go.AddComponent<ScreenSized>().cameraPivot = ScreenSized.PivotOf(camera);
         var label = go.AddComponent<HighScoreLineLabel>();
         if (labelCanvas is not null)
-            label.Bind(labelCanvas, camera, badge.Transform, new Vector3(0.22f, 0.05f, 0f), badge.GetComponent<SpriteRenderer>());
+            label.Bind(labelCanvas, camera, badge.Transform, new Vector3(0.22f, 0.05f, 0f), badge.GetComponent<SpriteRenderer>(), go.Transform);
         go.SetActive(false);
         return go;
     }
@@ -170,7 +172,7 @@ public sealed class HighScoreLineLabel : Behaviour
 {
     public Text? text;
 
-    public void Bind(Transform canvas, Camera? camera, Transform anchor, Vector3 offset, SpriteRenderer? fadeSource)
+    public void Bind(Transform canvas, Camera? camera, Transform anchor, Vector3 offset, SpriteRenderer? fadeSource, Transform? scaleWith)
     {
         var anchorObject = new GameObject("LabelAnchor");
         anchorObject.Transform.SetParent(anchor, false);
@@ -189,6 +191,7 @@ public sealed class HighScoreLineLabel : Behaviour
         label.anchor = anchorObject.Transform;
         label.sceneCamera = camera;
         label.fadeSource = fadeSource;
+        label.scaleWith = scaleWith;
         text = t;
         go.SetActive(GameObject.ActiveInHierarchy);
     }

@@ -20,46 +20,44 @@ public static class ScoreDisplays
     static readonly AnimatorController CoinPop = BuildCoinPop();
     static readonly AnimatorController RecordPop = BuildRecordPop();
 
-    public static void Build(Transform canvasRoot, ScoreManager score, PointManager points)
+    /// <summary>Builds the counters on <paramref name="canvasRoot"/>; where they stand is the main layout's to say.</summary>
+    public static ScoreDisplayParts Build(Transform canvasRoot, ScoreManager score, PointManager points)
     {
-        var top = new Vector2(0.5f, 1f);
-        var topRight = new Vector2(1f, 1f);
         var camera = score.cameraPivot?.Camera;
 
         var labelCanvas = GameUI.CreateCanvas("ScoreLineCanvas", LineLabelCanvasOrder);
         score.lineLabelCanvas = labelCanvas.Transform;
 
-        // Best score, shown on the title.
-        var high = GameUI.CreateRect(canvasRoot, "HighScore", new Vector2(300f, 70f), new Vector2(0f, -560f), top);
-        GameUI.Picture(high.Transform, "Crown", MainSceneBuilder.CrownSprite, new Vector2(56f, 56f), new Vector2(-70f, 0f));
-        var highText = GameUI.Label(high.Transform, "HighScoreText", "0", 48f, Palette.Ink, new Vector2(200f, 70f), new Vector2(40f, 0f),
+        // Best score, shown on the title: a crown and the number on a soft pill, readable over any sky.
+        var high = GameUI.Panel(canvasRoot, "HighScore", MainLayout.HighScoreSize, Vector2.Zero, new Color(1f, 1f, 1f, 0.85f));
+        high.raycastTarget = false;
+        GameUI.Picture(high.Transform, "Crown", MainSceneBuilder.CrownSprite, new Vector2(56f, 56f), new Vector2(-86f, 2f));
+        var highText = GameUI.Label(high.Transform, "HighScoreText", "0", 48f, Palette.Ink, new Vector2(180f, 70f), new Vector2(36f, 0f),
             TextAnchor.MiddleLeft);
         score.highScoreObject = high.GameObject;
         score.classicHighScoreText = highText;
         high.GameObject.SetActive(false);
 
         // The round's score, large at the top, on a soft shadow so it reads over any sky.
-        var scoreText = GameUI.Label(canvasRoot, "ScoreText", "0", 150f, Palette.Ink, new Vector2(600f, 180f), new Vector2(0f, -200f),
-            TextAnchor.MiddleCenter, FontStyle.Bold, top);
+        var scoreText = GameUI.Label(canvasRoot, "ScoreText", "0", 150f, Palette.Ink, new Vector2(600f, 180f), Vector2.Zero);
         scoreText.GameObject.SetActive(false);
         score.scoreText = scoreText;
-        var bonus = GameUI.Label(canvasRoot, "BonusScore", "+1", 60f, Palette.Pink, new Vector2(200f, 80f), new Vector2(170f, -150f),
-            TextAnchor.MiddleLeft, FontStyle.Bold, top);
+        var bonus = GameUI.Label(canvasRoot, "BonusScore", "+1", 60f, Palette.Pink, MainLayout.BonusSize, Vector2.Zero,
+            TextAnchor.MiddleLeft);
         bonus.GameObject.AddComponent<Animator>().Controller = TitleAnimations.PopUp;
         bonus.GameObject.SetActive(false);
         score.bonusScoreAnimator = bonus.GameObject;
         score.bonusScoreText = bonus;
 
         // New record: a crown pops over the score.
-        var record = GameUI.Picture(canvasRoot, "HighScoreLineEffectUI", MainSceneBuilder.CrownSprite, new Vector2(120f, 120f),
-            new Vector2(0f, -70f), top);
+        var record = GameUI.Picture(canvasRoot, "HighScoreLineEffectUI", MainSceneBuilder.CrownSprite, MainLayout.RecordCrownSize, Vector2.Zero);
         GameUI.Picture(record.Transform, "Sparkle", GameUI.SparkleSprite, new Vector2(200f, 200f), Vector2.Zero);
         record.GameObject.AddComponent<Animator>().Controller = RecordPop;
         record.GameObject.SetActive(false);
         score.highScoreLineEffectUI = record.GameObject;
 
         // Coins, top right, counting up to each new count.
-        var coinPanel = GameUI.Panel(canvasRoot, "CoinPanel", new Vector2(250f, 80f), new Vector2(-150f, -80f), new Color(1f, 1f, 1f, 0.85f), topRight);
+        var coinPanel = GameUI.Panel(canvasRoot, "CoinPanel", MainLayout.CoinPanelSize, Vector2.Zero, new Color(1f, 1f, 1f, 0.85f));
         // The counter takes its taps, as any panel does: it neither starts the round nor makes her jump.
         coinPanel.raycastTarget = true;
         GameUI.Picture(coinPanel.Transform, "Coin", MainSceneBuilder.CoinSprite, new Vector2(56f, 56f), new Vector2(-85f, 2f));
@@ -75,10 +73,10 @@ public static class ScoreDisplays
         points.pointText = coinText;
 
         // The coins of a crossed score line pop up under the counter.
-        var gain = GameUI.Panel(canvasRoot, "ScoreLineCoins", new Vector2(190f, 76f), new Vector2(-150f, -170f), Palette.Butter, topRight);
+        var gain = GameUI.Panel(canvasRoot, "ScoreLineCoins", MainLayout.CoinGainSize, Vector2.Zero, Palette.Butter);
         gain.raycastTarget = false;
         GameUI.Picture(gain.Transform, "Coin", MainSceneBuilder.CoinSprite, new Vector2(50f, 50f), new Vector2(-58f, 2f));
-        var gainText = GameUI.Label(gain.Transform, "Text", "+5", 44f, Palette.Ink, new Vector2(120f, 70f), new Vector2(28f, 0f));
+        var gainText = GameUI.Label(gain.Transform, "Text", "+5", 44f, Palette.Ink, new Vector2(120f, 64f), new Vector2(28f, 0f));
         gain.GameObject.AddComponent<Animator>().Controller = CoinPop;
         gain.GameObject.SetActive(false);
         score.scoreLineEffectText = gainText;
@@ -94,6 +92,7 @@ public static class ScoreDisplays
             burst.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
         }
         score.scoreLineEffectArray = new GameObject?[] { gain.GameObject, burst };
+        return new ScoreDisplayParts(high.RectTransform, scoreText, bonus.RectTransform, record.RectTransform, coinPanel.RectTransform, gain.RectTransform);
     }
 
     static Keyframe<Vector3> S(float t, float s, Ease ease = Ease.InOut) => new(t, new Vector3(s, s, 1f), ease);
@@ -133,3 +132,7 @@ public static class ScoreDisplays
         return c;
     }
 }
+
+/// <summary>The counters that the main layout places.</summary>
+public readonly record struct ScoreDisplayParts(RectTransform HighScore, Text Score, RectTransform Bonus, RectTransform RecordCrown,
+    RectTransform CoinPanel, RectTransform CoinGain);

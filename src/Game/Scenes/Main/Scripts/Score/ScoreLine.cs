@@ -55,6 +55,12 @@ public sealed class ScoreLine : Behaviour
         label.anchor = labelAnchor ?? Transform;
         label.sceneCamera = camera;
         label.fadeSource = labelFadeSource;
+        label.scaleWith = Transform;
+        if (GameObject.GetComponent<ScreenSized>() is { } sized)
+        {
+            sized.cameraPivot ??= ScreenSized.PivotOf(camera);
+            sized.Follow();
+        }
         texts.Add(text);
         go.SetActive(GameObject.ActiveInHierarchy);
         label.Follow();

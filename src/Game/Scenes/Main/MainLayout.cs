@@ -1,0 +1,258 @@
+using System.Numerics;
+using Tofu.Engine;
+
+namespace Tofu.Game;
+
+/// <summary>
+/// Places the main screen's interface around the character and the ground block for the screen's
+/// shape, and again whenever the window is resized. The title's logo, best score and tap prompt
+/// share the sky between the top bar and her head; the menu stands in a row under the ground block
+/// when there is room for it, otherwise in two columns beside the block; the round's score stays
+/// above the highest point of her jump.
+/// </summary>
+public sealed class MainLayout : Behaviour
+{
+    // What the layout keeps clear, in world units from the stack's foot (the top of the ground block).
+    /// <summary>Half the width of the character with her hair and arms, and of the pet beside her.</summary>
+    public const float CharacterHalfWidth = 1.7f;
+    /// <summary>Her standing height in the tallest avatar (bunny ears).</summary>
+    public const float CharacterHeight = 3.25f;
+    /// <summary>Her height from her feet in the jump's pose, arms and ears up.</summary>
+    public const float JumpFigureHeight = 3.6f;
+    /// <summary>Her chest, where the tap prompt stands when it waits beside her.</summary>
+    public const float CharacterChest = 1.7f;
+
+    // Canvas units of the 750-wide canvas.
+    const float TopMargin = 24f;
+    const float BottomMargin = 40f;
+    const float Gap = 14f;
+    const float HeadGap = 16f;
+    const float ScoreGap = 10f;
+    public const float MenuButtonSize = 140f;
+    const float MenuRowY = 130f;
+    const float MenuGap = 15f;
+    public static readonly Vector2 SettingsSize = new(100f, 100f);
+    public static readonly Vector2 CoinPanelSize = new(250f, 80f);
+    public static readonly Vector2 CoinGainSize = new(190f, 68f);
+    /// <summary>The logo's own rectangle: the emblem with the game's name on its ribbon.</summary>
+    public static readonly Vector2 LogoSize = new(640f, 300f);
+    /// <summary>The logo breathes up to this scale.</summary>
+    const float LogoBob = 1.04f;
+    const float MinLogoScale = 0.5f;
+    /// <summary>The logo may shrink this far to keep the tap prompt under it before the prompt moves beside her.</summary>
+    const float LogoScaleWithTap = 0.8f;
+    public static readonly Vector2 HighScoreSize = new(260f, 72f);
+    public const float TapSize = 120f;
+    /// <summary>The tap prompt pulses up to this scale.</summary>
+    const float TapPulse = 1.08f;
+    const float ScoreFontSize = 150f;
+    /// <summary>The round's score is never smaller than this; on a short screen the view is raised for it.</summary>
+    public const float MinScoreFontSize = 100f;
+    /// <summary>A score's line box is this many times its font size.</summary>
+    public const float LineHeightFactor = 1.2f;
+    const float ScoreWidth = 600f;
+    /// <summary>The score's place when there is room: its middle this far below the top.</summary>
+    const float ScoreCentreFromTop = 200f;
+    public static readonly Vector2 BonusSize = new(200f, 80f);
+    public static readonly Vector2 RecordCrownSize = new(120f, 120f);
+    public static readonly Vector2 SpecialIconSize = new(90f, 90f);
+
+    // ---- set in the scene ----
+    public GameManager? game;
+    public CameraPivot? cameraPivot;
+    public Girl? girl;
+    public RectTransform? logo;
+    public RectTransform? highScore;
+    public RectTransform? tapPrompt;
+    public RectTransform? settingsButton;
+    public RectTransform[] menuButtons = Array.Empty<RectTransform>();
+    public RectTransform? coinPanel;
+    public RectTransform? coinGain;
+    public Text? scoreText;
+    public RectTransform? bonusScore;
+    public RectTransform? recordCrown;
+    public RectTransform? specialTofuIcon;
+
+    // ---- run time ----
+    int laidOutWidth, laidOutHeight;
+    MainLayoutPlan plan;
+
+    /// <summary>The plan in use, for the current screen.</summary>
+    public MainLayoutPlan Plan => plan;
+
+    protected override void Start() => Apply();
+
+    protected override void LateUpdate()
+    {
+        // The desktop window can be resized at any time.
+        if (Screen.Width != laidOutWidth || Screen.Height != laidOutHeight) Apply();
+        if (cameraPivot is not null) cameraPivot.framingRaise = InRound ? plan.roundRaise : 0f;
+    }
+
+    /// <summary>The round has begun: the title is gone and the view frames her jumps under the score.</summary>
+    bool InRound => game is not null && game.state is not (GameState.None or GameState.Waiting);
+
+    /// <summary>Lays the screen out for the current screen size now.</summary>
+    public void Apply()
+    {
+        laidOutWidth = Screen.Width;
+        laidOutHeight = Screen.Height;
+        var canvas = GameObject.GetComponent<Canvas>();
+        var canvasSize = canvas is not null ? canvas.Size : new Vector2(750f, 1334f);
+        var fit = cameraPivot is not null ? cameraPivot.CurrentFit
+            : CameraPivot.FitFor(Screen.Width, Screen.Height, 6.67f, MainSceneBuilder.CameraPivotHeight);
+        plan = Compute(canvasSize, fit, JumpRise(girl));
+
+        Place(logo, plan.logo.Center, LogoSize);
+        if (logo is not null) logo.Transform.LocalScale = new Vector3(plan.logoScale, plan.logoScale, 1f);
+        Place(highScore, plan.highScore.Center, HighScoreSize);
+        Place(tapPrompt, plan.tap.Center, new Vector2(TapSize, TapSize));
+        Place(settingsButton, plan.settings.Center, SettingsSize);
+        for (int i = 0; i < menuButtons.Length && i < plan.menu.Length; i++)
+            Place(menuButtons[i], plan.menu[i].Center, new Vector2(MenuButtonSize, MenuButtonSize));
+        Place(coinPanel, plan.coinPanel.Center, CoinPanelSize);
+        Place(coinGain, plan.coinGain.Center, CoinGainSize);
+        if (scoreText is not null)
+        {
+            Place(scoreText.RectTransform, plan.score.Center, plan.score.Size);
+            scoreText.fontSize = plan.scoreFontSize;
+        }
+        Place(bonusScore, plan.bonus.Center, BonusSize);
+        Place(recordCrown, plan.recordCrown.Center, RecordCrownSize);
+        Place(specialTofuIcon, plan.specialTofuIcon.Center, SpecialIconSize);
+    }
+
+    /// <summary>How high her jump takes her feet: v² ÷ 2g.</summary>
+    public static float JumpRise(Girl? girl)
+    {
+        float v = girl is not null ? girl.DefaultJumpPower : 10f;
+        float g = MathF.Abs(Physics2D.Gravity.Y) * (girl is not null && girl.GravityScale > 0f ? girl.GravityScale : GirlFactory.GravityScale);
+        return g > 0f ? v * v / (2f * g) : 0f;
+    }
+
+    // Every element is anchored on the canvas's middle, so the plan's rectangles are its positions.
+    static void Place(RectTransform? rt, Vector2 centre, Vector2 size)
+    {
+        if (rt is null) return;
+        var middle = new Vector2(0.5f, 0.5f);
+        rt.anchorMin = middle;
+        rt.anchorMax = middle;
+        rt.sizeDelta = size;
+        rt.AnchoredPosition = centre;
+    }
+
+    /// <summary>
+    /// The layout for a canvas of <paramref name="canvasSize"/> over the view <paramref name="fit"/>:
+    /// rectangles in canvas units about the canvas's middle, y up.
+    /// </summary>
+    public static MainLayoutPlan Compute(Vector2 canvasSize, ViewFit fit, float jumpRise)
+    {
+        float w = canvasSize.X, h = canvasSize.Y;
+        float top = h * 0.5f, bottom = -top, right = w * 0.5f;
+        // Canvas units per world unit: the camera spans the canvas's height.
+        float k = fit.HalfHeight > 0f ? h / (2f * fit.HalfHeight) : 100f;
+        float WorldY(float y) => (y - fit.Centre) * k;
+        var p = new MainLayoutPlan { canvasSize = canvasSize, unitsPerWorldUnit = k };
+
+        var block = TofuTemplates.BlockSize;
+        p.groundBlock = Rect.MinMax(-block.X * 0.5f * k, WorldY(-block.Y), block.X * 0.5f * k, WorldY(0f));
+        p.character = Rect.MinMax(-CharacterHalfWidth * k, WorldY(0f), CharacterHalfWidth * k, WorldY(CharacterHeight));
+
+        // The top bar: settings on the left, coins on the right.
+        p.settings = Box(-right + TopMargin + SettingsSize.X * 0.5f, top - TopMargin - SettingsSize.Y * 0.5f, SettingsSize);
+        p.coinPanel = Box(right - 25f - CoinPanelSize.X * 0.5f, top - TopMargin - CoinPanelSize.Y * 0.5f, CoinPanelSize);
+        // The coins of a crossed score line pop up under the counter, at its right, clear of the score.
+        p.coinGain = Box(p.coinPanel.XMax - CoinGainSize.X * 0.5f, p.coinPanel.YMin - 4f - CoinGainSize.Y * 0.5f, CoinGainSize);
+        p.specialTofuIcon = Box(right - 80f, top - 290f, SpecialIconSize);
+        float barBottom = MathF.Min(p.settings.YMin, p.coinPanel.YMin);
+
+        // The sky between the bar and her head: the logo, the best score under it, and the tap prompt
+        // over her head while the logo can stay large enough; otherwise the prompt waits beside her.
+        float skyTop = barBottom - Gap;
+        float skyBottom = p.character.YMax + HeadGap;
+        float sky = skyTop - skyBottom;
+        float tapExtent = TapSize * TapPulse;
+        float withTap = (sky - Gap - HighScoreSize.Y - Gap - tapExtent) / (LogoSize.Y * LogoBob);
+        p.tapBesideCharacter = withTap < LogoScaleWithTap;
+        float scale = p.tapBesideCharacter ? (sky - Gap - HighScoreSize.Y) / (LogoSize.Y * LogoBob) : withTap;
+        p.logoScale = Math.Clamp(scale, MinLogoScale, 1f);
+        float logoExtent = LogoSize.Y * LogoBob * p.logoScale;
+        float used = logoExtent + Gap + HighScoreSize.Y + (p.tapBesideCharacter ? 0f : Gap + tapExtent);
+        // Spare room goes mostly between the title and her, a little above the logo.
+        float spare = MathF.Max(0f, sky - used);
+        float logoTop = skyTop - MathF.Min(spare * 0.35f, 90f);
+        p.logo = Box(0f, logoTop - logoExtent * 0.5f, new Vector2(LogoSize.X * LogoBob * p.logoScale, logoExtent));
+        p.highScore = Box(0f, p.logo.YMin - Gap - HighScoreSize.Y * 0.5f, HighScoreSize);
+        if (p.tapBesideCharacter)
+            p.tap = Box(p.character.XMax + Gap + tapExtent * 0.5f, WorldY(CharacterChest), new Vector2(tapExtent, tapExtent));
+        else
+            p.tap = Box(0f, skyBottom + tapExtent * 0.5f, new Vector2(tapExtent, tapExtent));
+
+        // The menu: a row under the ground block, or two columns beside it.
+        float b = MenuButtonSize;
+        float rowY = MathF.Min(bottom + MenuRowY, p.groundBlock.YMin - Gap - b * 0.5f);
+        p.menuInRow = rowY - b * 0.5f >= bottom + BottomMargin;
+        p.menu = new Rect[4];
+        if (p.menuInRow)
+        {
+            float[] xs = { -255f, -85f, 85f, 255f };
+            for (int i = 0; i < 4; i++) p.menu[i] = Box(xs[i], rowY, new Vector2(b, b));
+        }
+        else
+        {
+            float columnX = (p.groundBlock.XMax + right) * 0.5f;
+            float lowY = bottom + BottomMargin + b * 0.5f, highY = lowY + b + MenuGap;
+            p.menu[0] = Box(-columnX, highY, new Vector2(b, b));
+            p.menu[1] = Box(-columnX, lowY, new Vector2(b, b));
+            p.menu[2] = Box(columnX, highY, new Vector2(b, b));
+            p.menu[3] = Box(columnX, lowY, new Vector2(b, b));
+        }
+
+        // The round: the score under the coins, over the highest point of her jump. Where the resting
+        // view leaves too little room for it, the camera stands higher while the round climbs.
+        float underCoins = p.coinPanel.YMin - 4f;
+        float apexAtRest = WorldY(JumpFigureHeight + jumpRise);
+        float need = MinScoreFontSize * LineHeightFactor;
+        float room = underCoins - (apexAtRest + ScoreGap);
+        p.roundRaise = room < need ? (need - room) / k : 0f;
+        float lowered = p.roundRaise * k;
+        p.characterAtApex = Rect.MinMax(p.character.XMin, p.character.YMin - lowered, p.character.XMax, apexAtRest - lowered);
+        float scoreBottom = p.characterAtApex.YMax + ScoreGap;
+        float fontSize = MathF.Max(MinScoreFontSize, MathF.Min((underCoins - scoreBottom) / LineHeightFactor, ScoreFontSize));
+        float lineHeight = fontSize * LineHeightFactor;
+        // As near its usual place as the room allows, never up into the coins.
+        float centre = MathF.Min(MathF.Max(top - ScoreCentreFromTop, scoreBottom + lineHeight * 0.5f), underCoins - lineHeight * 0.5f);
+        p.scoreFontSize = fontSize;
+        p.score = Box(0f, centre, new Vector2(ScoreWidth, lineHeight));
+        // The bonus pops up at the score's upper right, clear of the coins; the record crown over the score.
+        p.bonus = Box(170f, MathF.Min(centre + lineHeight * 0.28f, underCoins - BonusSize.Y * 0.5f), BonusSize);
+        p.recordCrown = Box(0f, MathF.Min(top - 70f, centre + lineHeight * 0.5f), RecordCrownSize);
+        return p;
+    }
+
+    static Rect Box(float cx, float cy, Vector2 size) => new(cx - size.X * 0.5f, cy - size.Y * 0.5f, size.X, size.Y);
+}
+
+/// <summary>Where <see cref="MainLayout"/> puts things, in canvas units about the canvas's middle (y up).</summary>
+public struct MainLayoutPlan
+{
+    public Vector2 canvasSize;
+    public float unitsPerWorldUnit;
+
+    // The world's pieces as the resting view shows them.
+    public Rect groundBlock;
+    public Rect character;
+    /// <summary>Her figure in the round, from her feet at rest to her head at the top of a jump.</summary>
+    public Rect characterAtApex;
+    /// <summary>How much higher the camera stands while the round climbs, in world units.</summary>
+    public float roundRaise;
+
+    public Rect settings, coinPanel, coinGain, specialTofuIcon;
+    public Rect logo, highScore, tap;
+    public float logoScale;
+    public bool tapBesideCharacter;
+    public Rect[] menu;
+    public bool menuInRow;
+    public Rect score, bonus, recordCrown;
+    public float scoreFontSize;
+}
