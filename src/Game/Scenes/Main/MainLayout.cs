@@ -86,7 +86,7 @@ public sealed class MainLayout : Behaviour
     {
         // The desktop window can be resized at any time.
         if (Screen.Width != laidOutWidth || Screen.Height != laidOutHeight) Apply();
-        if (cameraPivot is not null) cameraPivot.framingRaise = InRound ? plan.roundRaise : 0f;
+        if (cameraPivot is not null) cameraPivot.framesRound = InRound;
     }
 
     /// <summary>The round has begun: the title is gone and the view frames her jumps under the score.</summary>
@@ -102,6 +102,7 @@ public sealed class MainLayout : Behaviour
         var fit = cameraPivot is not null ? cameraPivot.CurrentFit
             : CameraPivot.FitFor(Screen.Width, Screen.Height, 6.67f, MainSceneBuilder.CameraPivotHeight);
         plan = Compute(canvasSize, fit, JumpRise(girl));
+        if (cameraPivot is not null) cameraPivot.roundViewTop = plan.roundViewTop;
 
         Place(logo, plan.logo.Center, LogoSize);
         if (logo is not null) logo.Transform.LocalScale = new Vector3(plan.logoScale, plan.logoScale, 1f);
@@ -214,7 +215,8 @@ public sealed class MainLayout : Behaviour
         float apexAtRest = WorldY(JumpFigureHeight + jumpRise);
         float need = MinScoreFontSize * LineHeightFactor;
         float room = underCoins - (apexAtRest + ScoreGap);
-        p.roundRaise = room < need ? (need - room) / k : 0f;
+        p.roundViewTop = fit.Top + (need - room) / k;
+        p.roundRaise = MathF.Max(0f, p.roundViewTop - fit.Top);
         float lowered = p.roundRaise * k;
         p.characterAtApex = Rect.MinMax(p.character.XMin, p.character.YMin - lowered, p.character.XMax, apexAtRest - lowered);
         float scoreBottom = p.characterAtApex.YMax + ScoreGap;
@@ -244,8 +246,8 @@ public struct MainLayoutPlan
     public Rect character;
     /// <summary>Her figure in the round, from her feet at rest to her head at the top of a jump.</summary>
     public Rect characterAtApex;
-    /// <summary>How much higher the camera stands while the round climbs, in world units.</summary>
-    public float roundRaise;
+    /// <summary>How far above her feet the climbing view must reach, and how much higher the camera stands for it, in world units.</summary>
+    public float roundViewTop, roundRaise;
 
     public Rect settings, coinPanel, coinGain, specialTofuIcon;
     public Rect logo, highScore, tap;

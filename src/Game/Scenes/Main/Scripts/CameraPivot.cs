@@ -38,8 +38,10 @@ public sealed class CameraPivot : Behaviour
     public float initializeSize;
     public float backgroundMagnification = 1f;
     public float? climbHeight;
-    /// <summary>How much higher than the fit the camera should stand while the round climbs; eased toward.</summary>
-    public float framingRaise;
+    /// <summary>How far above her feet the climbing view must reach at least (her jump and the counters over it); set by the screen's layout.</summary>
+    public float roundViewTop;
+    /// <summary>The round has begun: the view frames her jumps under the counters.</summary>
+    public bool framesRound;
 
     // Where the background is headed, so quick climbs add up their sinking as they add up their heights.
     float? backgroundTarget;
@@ -50,7 +52,11 @@ public sealed class CameraPivot : Behaviour
     float sceneHeight;
     float restHeight;
     float cameraRaise;
-    float easedFramingRaise;
+    // How far the resting height has moved with resizes since the round took the pivot over.
+    float restShift;
+    float fittedTop;
+    // 0 on the title, 1 in the round; eased between, so the view glides to its round framing.
+    float roundBlend;
     int fittedWidth, fittedHeight;
     bool fitted;
 
@@ -72,7 +78,7 @@ public sealed class CameraPivot : Behaviour
     {
         baseSize = size;
         sceneHeight = restHeight = Transform.Position.Y;
-        easedFramingRaise = framingRaise;
+        roundBlend = framesRound ? 1f : 0f;
         Fit();
         Apply();
     }
@@ -112,11 +118,14 @@ public sealed class CameraPivot : Behaviour
         initializeSize = baseSize * r;
         backgroundMagnification = r < 1f ? r : 1f;
         cameraRaise = fit.CameraRaise;
+        fittedTop = fit.Top;
         // The title's height follows the screen; once the round has climbed, or the view was moved
-        // away from its rest, the height belongs to the round and a resized window leaves it alone.
+        // away from its rest, the height belongs to the round, and the camera takes up the change
+        // on its pivot instead, so that she stands where the new shape puts her.
         var p = Transform.Position;
         if (climbHeight is null && MathF.Abs(p.Y - restHeight) < 1e-4f)
             Transform.Position = new Vector3(p.X, fit.PivotHeight, p.Z);
+        else restShift += fit.PivotHeight - restHeight;
         restHeight = fit.PivotHeight;
         fittedWidth = w;
         fittedHeight = h;
@@ -127,9 +136,10 @@ public sealed class CameraPivot : Behaviour
     {
         // The desktop window can be resized at any time.
         if (Screen.Width != fittedWidth || Screen.Height != fittedHeight) Fit();
-        // A change of framing glides in, on the game clock, quick and easing out.
-        float d = framingRaise - easedFramingRaise;
-        easedFramingRaise = MathF.Abs(d) < 1e-4f ? framingRaise : easedFramingRaise + d * (1f - MathF.Exp(-FramingEaseRate * Time.DeltaTime));
+        // The round's framing glides in, on the game clock, quick and easing out.
+        float goal = framesRound ? 1f : 0f;
+        float d = goal - roundBlend;
+        roundBlend = MathF.Abs(d) < 1e-4f ? goal : roundBlend + d * (1f - MathF.Exp(-FramingEaseRate * Time.DeltaTime));
         Apply();
     }
 
@@ -141,7 +151,8 @@ public sealed class CameraPivot : Behaviour
             targetCamera.orthographicSize = cameraSize;
             // The raise frames the climbing view; the result view frames the whole stack, so it
             // fades out as the view zooms out to twice its size.
-            float raise = (cameraRaise + easedFramingRaise) * Math.Clamp(2f - Zoom, 0f, 1f);
+            float roundRaise = roundBlend * MathF.Max(0f, roundViewTop - fittedTop);
+            float raise = (cameraRaise + restShift + roundRaise) * Math.Clamp(2f - Zoom, 0f, 1f);
             var t = targetCamera.Transform;
             if (t.Parent == Transform)
             {
