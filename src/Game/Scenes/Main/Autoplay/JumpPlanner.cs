@@ -17,7 +17,7 @@ internal sealed class JumpPlanner
     const int MaxBlocks = 8, MaxHazards = 16, MaxSpikes = 16;
     /// <summary>Worth of outcomes: a just landing, another landing, coming back down on her own block, being hit.</summary>
     const float JustWorth = 2f, LandingWorth = 1f, EdgeLandingWorth = 0.8f, RelandWorth = 0.3f, HitCost = 150f;
-    /// <summary>Extra room she keeps from hazards and from thorn spikes.</summary>
+    /// <summary>How near she may come to hazards and thorn spikes (within the skin they touch).</summary>
     const float HazardRoom = 0.04f, SpikeRoom = 0.02f;
     /// <summary>Boxes touch this far apart (the physics gives every box a thin skin).</summary>
     const float Skin = 0.02f;
@@ -267,96 +267,50 @@ internal sealed class JumpPlanner
     /// One jump from <paramref name="level"/> started at <paramref name="start"/>, step by step as the
     /// physics moves her (velocity first, then position), against everything on its way.
     /// <paramref name="standingOn"/> is the queued block she stands on (it no longer threatens), or −1.
-    /// Within a step she and the others move in straight lines, and the physics finds the first
-    /// touch along them, so each step is tested as a sweep, not only at its end.
+    /// Like the physics it looks at where things are after each step (boxes meet within a thin
+    /// skin); what passes between two steps does not touch.
     /// </summary>
     Outcome Jump(float level, float start, int standingOn)
     {
         int steps = (int)(2.5f * jumpSpeed / gravity / step) + 4;
         float gh2 = 0.5f * gravity * step * step;
-        float before = level;
         for (int n = 1; n <= steps; n++)
         {
-            float t = start + n * step, t0 = t - step;
+            float t = start + n * step;
             float f = level + jumpSpeed * n * step - gh2 * n * (n + 1);
             float vy = jumpSpeed - gravity * step * n;
-            float lo0 = before + herLo, lo1 = f + herLo, hi0 = before + herHi, hi1 = f + herHi;
+            float lo = f + herLo, hi = f + herHi;
             int landOn = -1;
             for (int i = 0; i < blockCount; i++)
             {
-                if (i == standingOn) continue;
-                float x0 = BlockX(i, t0), x1 = BlockX(i, t), reach = bhw[i] + herHalfWidth + Skin;
-                if (!Inside(x0, x1, reach, out float a0, out float a1)) continue;
-                if (!Between(lo0, lo1, hi0, hi1, bbase[i] - Skin, btop[i] + Skin, out float v0, out float v1)) continue;
-                float touch = MathF.Max(a0, v0);
-                if (touch > MathF.Min(a1, v1)) continue;
-                // Whichever closed last decides the touch: her coming down onto a top that was already
-                // under her (by a margin) is a landing, anything else is a blow.
-                float under = reach - MathF.Abs(x0 + (x1 - x0) * touch);
-                bool onTop = vy <= 0f && v0 > a0 && lo0 >= btop[i] && under > FromAboveRoom;
-                if (!onTop || (standingOn < 0 ? i != 0 : i != standingOn + 1)) return Hit(t0 + touch * step);
+                if (i == standingOn || lo >= btop[i] + Skin || hi <= bbase[i] - Skin) continue;
+                float across = bhw[i] + herHalfWidth + Skin - MathF.Abs(BlockX(i, t));
+                if (across <= 0f) continue;
+                // The physics parts the boxes along the shallower overlap: sinking a little onto a top
+                // that is well under her is a landing, anything else is a blow from the side or below.
+                float sink = btop[i] + Skin - lo;
+                bool onTop = vy <= 0f && sink + FromAboveRoom < across && sink < 0.5f;
+                if (!onTop || (standingOn < 0 ? i != 0 : i != standingOn + 1)) return Hit(t);
                 landOn = i;
             }
             for (int s = 0; s < spikeCount; s++)
             {
                 int owner = sblock[s];
                 // The spikes of her own block went when she landed on it.
-                if (owner == standingOn) continue;
-                float x0 = BlockX(owner, t0) + sdx[s], x1 = BlockX(owner, t) + sdx[s];
-                if (Meets(x0, x1, shw[s] + herHalfWidth + SpikeRoom, lo0, lo1, hi0, hi1, slo[s] - SpikeRoom, shi[s] + SpikeRoom, out float at))
-                    return Hit(t0 + at * step);
+                if (owner == standingOn || lo >= shi[s] + SpikeRoom || hi <= slo[s] - SpikeRoom) continue;
+                if (MathF.Abs(BlockX(owner, t) + sdx[s]) < shw[s] + herHalfWidth + SpikeRoom) return Hit(t);
             }
             for (int h = 0; h < hazardCount; h++)
             {
-                float x0 = hx[h] + hvx[h] * t0, x1 = hx[h] + hvx[h] * t;
-                if (Meets(x0, x1, hhw[h] + herHalfWidth + HazardRoom, lo0, lo1, hi0, hi1, hlo[h] - HazardRoom, hhi[h] + HazardRoom, out float at))
-                    return Hit(t0 + at * step);
+                if (lo >= hhi[h] + HazardRoom || hi <= hlo[h] - HazardRoom) continue;
+                if (MathF.Abs(hx[h] + hvx[h] * t) < hhw[h] + herHalfWidth + HazardRoom) return Hit(t);
             }
             // The touch is reported after the next step, and the block is classed where it is then.
             if (landOn >= 0)
                 return new Outcome { kind = Kind.Land, time = t, landing = Classify(BlockX(landOn, t + step)) };
             if (vy <= 0f && f <= level) return new Outcome { kind = Kind.Reland, time = t };
-            before = f;
         }
         return new Outcome { kind = Kind.Reland, time = start + steps * step };
-    }
-
-    /// <summary>Her box and a box moving across meet during the step; <paramref name="at"/> is when, as a part of the step.</summary>
-    static bool Meets(float x0, float x1, float reach, float lo0, float lo1, float hi0, float hi1, float bottom, float top, out float at)
-    {
-        at = 0f;
-        if (!Inside(x0, x1, reach, out float a0, out float a1)) return false;
-        if (!Between(lo0, lo1, hi0, hi1, bottom, top, out float v0, out float v1)) return false;
-        at = MathF.Max(a0, v0);
-        return at <= MathF.Min(a1, v1);
-    }
-
-    /// <summary>The part [s0, s1] of the step (0 to 1) in which x, moving straight from x0 to x1, is within ±reach.</summary>
-    static bool Inside(float x0, float x1, float reach, out float s0, out float s1)
-    {
-        s0 = 0f;
-        s1 = 1f;
-        return Clip(x0, x1, -reach, ref s0, ref s1, above: true) && Clip(x0, x1, reach, ref s0, ref s1, above: false);
-    }
-
-    /// <summary>The part of the step in which her box (bottom lo, top hi, each moving straight) overlaps the band from bottom to top.</summary>
-    static bool Between(float lo0, float lo1, float hi0, float hi1, float bottom, float top, out float s0, out float s1)
-    {
-        s0 = 0f;
-        s1 = 1f;
-        return Clip(lo0, lo1, top, ref s0, ref s1, above: false) && Clip(hi0, hi1, bottom, ref s0, ref s1, above: true);
-    }
-
-    // Narrows [s0, s1] to where the straight run from v0 to v1 is above (or below) the limit.
-    static bool Clip(float v0, float v1, float limit, ref float s0, ref float s1, bool above)
-    {
-        bool in0 = above ? v0 > limit : v0 < limit, in1 = above ? v1 > limit : v1 < limit;
-        if (in0 && in1) return s0 <= s1;
-        if (!in0 && !in1) return false;
-        float cross = (limit - v0) / (v1 - v0);
-        if (in0) s1 = MathF.Min(s1, cross);
-        else s0 = MathF.Max(s0, cross);
-        return s0 <= s1;
     }
 
     static Outcome Hit(float t) => new() { kind = Kind.Hit, time = t };
