@@ -3,7 +3,8 @@ namespace Tofu.Tools.SoundSynth;
 /// <summary>Small additive synthesiser: soft sine/triangle voices with envelopes, mixed into float buffers.</summary>
 public static class Synth
 {
-    public const int Rate = 44100;
+    /// <summary>Samples per second of the sound being made: effects are made at 22050, music at 32000.</summary>
+    public static int Rate { get; set; } = 22050;
 
     public static float[] Buffer(float seconds) => new float[(int)MathF.Ceiling(seconds * Rate)];
 
@@ -65,6 +66,54 @@ public static class Synth
             float env = MathF.Min(1f, t / 0.003f) * MathF.Exp(-t * decay);
             buf[s0 + i] += lp * env * volume;
         }
+    }
+
+    /// <summary>
+    /// A bright noise tick (a hi-hat or shaker): white noise less its low part, sharply decaying.
+    /// </summary>
+    public static void Hat(float[] buf, float start, float length, float volume, int seed, float decay = 60f)
+    {
+        var rng = new Random(seed);
+        int s0 = (int)(start * Rate);
+        int n = (int)(length * Rate);
+        float lp = 0;
+        for (int i = 0; i < n && s0 + i < buf.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float white = (float)(rng.NextDouble() * 2 - 1);
+            lp += (white - lp) * 0.25f;
+            float env = MathF.Min(1f, t / 0.001f) * MathF.Exp(-t * decay);
+            if (s0 + i >= 0) buf[s0 + i] += (white - lp) * env * volume;
+        }
+    }
+
+    /// <summary>A soft kick: a sine that drops quickly in pitch.</summary>
+    public static void Kick(float[] buf, float start, float volume) =>
+        Note(buf, start, 0.22f, 150f, volume, Wave.Sine, attack: 0.002f, freqEnd: 45f, decay: 14f);
+
+    /// <summary>One-pole low-pass over the whole buffer: rounds off harsh tops.</summary>
+    public static void LowPass(float[] buf, float cutoffHz)
+    {
+        float a = 1f - MathF.Exp(-MathF.Tau * cutoffHz / Rate);
+        float y = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            y += (buf[i] - y) * a;
+            buf[i] = y;
+        }
+    }
+
+    /// <summary>Short fades at both ends so a one-shot never clicks.</summary>
+    public static float[] Edges(float[] buf, float seconds = 0.004f)
+    {
+        int n = Math.Min(buf.Length / 2, (int)(seconds * Rate));
+        for (int i = 0; i < n; i++)
+        {
+            float k = i / (float)n;
+            buf[i] *= k;
+            buf[buf.Length - 1 - i] *= k;
+        }
+        return buf;
     }
 
     /// <summary>Scales the buffer so its loudest sample is <paramref name="peak"/>.</summary>

@@ -38,7 +38,14 @@ public sealed class AudioClip
     /// <see cref="Resources.Root"/>), loaded once. Null when there is no such file; null with
     /// a warning naming the file when it exists but cannot be played.
     /// </summary>
-    public static AudioClip? Load(string path)
+    public static AudioClip? Load(string path) => Load(path, warnIfMissing: false);
+
+    /// <summary>
+    /// As <see cref="Load(string)"/>; with <paramref name="warnIfMissing"/> a path with no file behind
+    /// it gives a warning naming it too, so that every failure is told (callers that remember
+    /// failures ask once per path).
+    /// </summary>
+    public static AudioClip? Load(string path, bool warnIfMissing)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
         path = path.Replace('\\', '/').Trim('/');
@@ -50,7 +57,11 @@ public sealed class AudioClip
         if (cache.TryGetValue(path, out var hit)) return hit;
 
         var file = Find(path);
-        if (file is null) return null;
+        if (file is null)
+        {
+            if (warnIfMissing) Debug.LogWarning($"Sound '{path}' is missing (no .wav or .ogg file under {Resources.Root}); it is not played.");
+            return null;
+        }
         if (!AudioFileInfo.TryRead(file, out var info, out var problem))
         {
             Debug.LogWarning($"Sound '{file}' cannot be played: {problem}.");

@@ -81,7 +81,8 @@ public sealed class CharacterContentTests : IDisposable
     // Over the first 0.05 s: the root note alone, before the second note of the chime comes in.
     static float ZeroCrossingsPerSecond(byte[] wav)
     {
-        const int rate = 44100, start = 44;
+        const int start = 44;
+        int rate = BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24));
         int n = Math.Min(rate / 20, (wav.Length - start) / 2);
         int crossings = 0;
         short prev = BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(start));

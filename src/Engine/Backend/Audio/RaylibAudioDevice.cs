@@ -16,6 +16,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
     readonly HashSet<string> failedFiles = new(StringComparer.Ordinal);
     readonly List<StreamVoice> streams = new(8);
     readonly List<EffectVoice> effects = new(32);
+    // Released aliases by clip (still listed in effects), played again by the next copy: a round's effects load nothing new.
+    readonly Dictionary<AudioClip, Stack<EffectVoice>> idleEffects = new();
+    const int IdleEffectsPerClip = 8;
     bool disposed;
 
     RaylibAudioDevice() { }
@@ -80,6 +83,11 @@ public sealed class RaylibAudioDevice : IAudioDevice
             streams.Add(v);
             return v;
         }
+        if (idleEffects.TryGetValue(clip, out var idle) && idle.TryPop(out var reused))
+        {
+            reused.Wake();
+            return reused;
+        }
         if (!TryGetSound(clip, out var sound)) return null;
         var e = new EffectVoice(this, clip, Raylib.LoadSoundAlias(sound));
         effects.Add(e);
@@ -101,6 +109,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         for (int i = effects.Count - 1; i >= 0; i--) effects[i].Unload();
         streams.Clear();
         effects.Clear();
+        idleEffects.Clear();
         foreach (var s in sounds.Values) Raylib.UnloadSound(s);
         sounds.Clear();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
@@ -124,11 +133,25 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     static float Pitch(float p) => MathF.Max(0.05f, p);
 
+    // A released alias waits, stopped, for the next copy of its clip; past a few per clip it is freed.
+    void Retire(EffectVoice v)
+    {
+        if (!idleEffects.TryGetValue(v.Clip, out var idle)) idleEffects[v.Clip] = idle = new Stack<EffectVoice>(IdleEffectsPerClip);
+        if (idle.Count < IdleEffectsPerClip)
+        {
+            idle.Push(v);
+            return;
+        }
+        v.Unload();
+        effects.Remove(v);
+    }
+
     sealed class EffectVoice : IAudioVoice
     {
         readonly RaylibAudioDevice owner;
         Sound alias;
         bool live = true;
+        bool idle;
 
         public EffectVoice(RaylibAudioDevice owner, AudioClip clip, Sound alias)
         {
@@ -141,26 +164,32 @@ public sealed class RaylibAudioDevice : IAudioDevice
         public bool Streamed => false;
         public bool CanSeek => false;
 
+        bool Usable => live && !idle;
+
         public void Play(float fromSeconds)
         {
-            if (live) Raylib.PlaySound(alias);
+            if (Usable) Raylib.PlaySound(alias);
         }
 
-        public void Stop() { if (live) Raylib.StopSound(alias); }
-        public void Pause() { if (live) Raylib.PauseSound(alias); }
-        public void Resume() { if (live) Raylib.ResumeSound(alias); }
+        public void Stop() { if (Usable) Raylib.StopSound(alias); }
+        public void Pause() { if (Usable) Raylib.PauseSound(alias); }
+        public void Resume() { if (Usable) Raylib.ResumeSound(alias); }
         public void Seek(float seconds) { }
-        public void SetVolume(float volume) { if (live) Raylib.SetSoundVolume(alias, volume); }
-        public void SetPitch(float pitch) { if (live) Raylib.SetSoundPitch(alias, Pitch(pitch)); }
+        public void SetVolume(float volume) { if (Usable) Raylib.SetSoundVolume(alias, volume); }
+        public void SetPitch(float pitch) { if (Usable) Raylib.SetSoundPitch(alias, Pitch(pitch)); }
         // Loops of in-memory clips are restarted by their source at each wrap.
         public void SetLoop(bool loop) { }
 
+        /// <summary>Stops the alias and hands it back to the device for the next copy of the clip.</summary>
         public void Release()
         {
-            if (!live) return;
-            Unload();
-            owner.effects.Remove(this);
+            if (!Usable) return;
+            Raylib.StopSound(alias);
+            idle = true;
+            owner.Retire(this);
         }
+
+        public void Wake() => idle = false;
 
         public void Unload()
         {

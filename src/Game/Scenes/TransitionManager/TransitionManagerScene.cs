@@ -20,6 +20,7 @@ public static class TransitionManagerScene
         new GameObject(nameof(ScreenShotManager)).AddComponent<ScreenShotManager>();
         var root = new GameObject("TransitionManager");
         root.AddComponent<FadeManager>();
+        root.AddComponent<SoundManager>();
         // Last, as its creation starts the first full transition.
         root.AddComponent<TransitionManager>();
     }
