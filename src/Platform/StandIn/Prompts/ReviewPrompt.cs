@@ -38,7 +38,7 @@ internal sealed class ReviewPrompt : StandInPrompt
             var image = rt.GameObject.AddComponent<Image>();
             image.sprite = StandInKit.StarSprite;
             image.preserveAspect = true;
-            image.color = StandInKit.Pale;
+            image.color = StandInKit.Unlit;
             var button = rt.GameObject.AddComponent<Button>();
             button.targetGraphic = image;
             button.transition = SelectionTransition.None;
@@ -57,7 +57,7 @@ internal sealed class ReviewPrompt : StandInPrompt
     {
         rating = Math.Clamp(given, 1, StarCount);
         for (int i = 0; i < StarCount; i++)
-            if (stars[i] is { } star) star.color = i < rating ? StandInKit.Butter : StandInKit.Pale;
+            if (stars[i] is { } star) star.color = i < rating ? StandInKit.Butter : StandInKit.Unlit;
         if (submitButton is not null) submitButton.Interactable = true;
     }
 

@@ -27,6 +27,8 @@ internal static class StandInKit
     public static readonly Color Sky = Hex(0x8EC9FF);
     public static readonly Color Butter = Hex(0xFFD36E);
     public static readonly Color Pale = Hex(0xE6DDE9);
+    /// <summary>A star not chosen: a shade darker than <see cref="Pale"/>, to stand out on the cream window.</summary>
+    public static readonly Color Unlit = Hex(0xD6C8DE);
     public static readonly Color White = new(1f, 1f, 1f, 1f);
     public static readonly Color Dim = new(0.17f, 0.12f, 0.2f, 0.55f);
 
