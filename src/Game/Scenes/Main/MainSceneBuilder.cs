@@ -146,7 +146,14 @@ public static class MainSceneBuilder
         game.newAvatarBadgeObject = badge.GameObject;
         layout.menuButtons = new[] { collection.RectTransform, gacha.RectTransform, mission.RectTransform, apartment.RectTransform };
 
-        game.uiObjectArray = new GameObject?[] { startRect.GameObject, tap.GameObject, settings.GameObject, menu.GameObject };
+        // The publisher's special page, top right under the coins, with its daily badge.
+        var talvek = IconButton(root, "TalvekButton", Icon("special"), new Vector2(100f, 100f), new Vector2(-80f, -190f), topRight,
+            ButtonStyle.Plain, game.OnTransitionSpecial);
+        var talvekBadge = GameUI.Panel(talvek.Transform, "TalvekBadge", new Vector2(30f, 30f), new Vector2(38f, 38f), Palette.Pink);
+        talvekBadge.raycastTarget = false;
+        game.talvekBadgeObject = talvekBadge.GameObject;
+
+        game.uiObjectArray = new GameObject?[] { startRect.GameObject, tap.GameObject, settings.GameObject, menu.GameObject, talvek.GameObject };
 
         var counters = ScoreDisplays.Build(root, score, points);
         layout.highScore = counters.HighScore;

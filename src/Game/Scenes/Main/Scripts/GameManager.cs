@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tofu.Engine;
+using Tofu.Publisher;
 using Tofu.Toolkit;
 
 namespace Tofu.Game;
@@ -26,6 +27,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     public const string StartGameEvent = "Game_StartGame";
     public const string FinishGameEvent = "Game_FinishGame";
     public const string PetEggGetEvent = "Game_Petegg_Get";
+    public const string TalvekButtonEvent = "Button_Click_Talvek";
 
     /// <summary>A round or a mission is being played.</summary>
     public static bool playing;
@@ -189,6 +191,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         else PointManager.ownPoint = record.point;
 
         newAvatarBadgeObject?.SetActive(record.newAvatarIdList.Count > 0);
+        talvekBadgeObject?.SetActive(record.CheckTalvekBadge());
         missionLockObject?.SetActive(record.highScore < Const.MissionUnlockScore);
         if (scoreManager is not null)
         {
@@ -226,6 +229,8 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     void EnterWaiting()
     {
         GameEvents.Log(MainInterfaceEvent);
+        // Back from the first gacha draw: the moment to ask for a review.
+        if (LocalCacheManager.Remove(Const.FirstGachaTag) && InAppReviewManager.ExistsInstance) InAppReviewManager.Instance!.RequestReview();
     }
 
     /// <summary>Start of a round; bound to the title screen's start control.</summary>
@@ -613,6 +618,16 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     {
         GameEvents.Log("Button_Click_Mansion");
         LoadScreen(GameScenes.Apartment);
+    }
+
+    /// <summary>The special button: the publisher's own page; its badge stays away until the next UTC day.</summary>
+    public void OnTransitionSpecial()
+    {
+        if (state != GameState.Waiting) return;
+        GameEvents.Log(TalvekButtonEvent);
+        if (TalvekSDK.ExistsInstance) TalvekSDK.Instance!.OpenSpecialButton();
+        talvekBadgeObject?.SetActive(false);
+        GameDataManager.GameData.updateTalvekBadge();
     }
 
     public void OnTransitionMission()
