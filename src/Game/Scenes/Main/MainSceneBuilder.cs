@@ -146,12 +146,13 @@ public static class MainSceneBuilder
         game.newAvatarBadgeObject = badge.GameObject;
         layout.menuButtons = new[] { collection.RectTransform, gacha.RectTransform, mission.RectTransform, apartment.RectTransform };
 
-        // The publisher's special page, top right under the coins, with its daily badge.
-        var talvek = IconButton(root, "TalvekButton", Icon("special"), new Vector2(100f, 100f), new Vector2(-80f, -190f), topRight,
+        // The publisher's special page, with its daily badge.
+        var talvek = IconButton(root, "TalvekButton", Icon("special"), MainLayout.SettingsSize, Vector2.Zero, null,
             ButtonStyle.Plain, game.OnTransitionSpecial);
         var talvekBadge = GameUI.Panel(talvek.Transform, "TalvekBadge", new Vector2(30f, 30f), new Vector2(38f, 38f), Palette.Pink);
         talvekBadge.raycastTarget = false;
         game.talvekBadgeObject = talvekBadge.GameObject;
+        layout.talvekButton = talvek.RectTransform;
 
         game.uiObjectArray = new GameObject?[] { startRect.GameObject, tap.GameObject, settings.GameObject, menu.GameObject, talvek.GameObject };
 
