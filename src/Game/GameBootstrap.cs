@@ -64,6 +64,7 @@ public static class GameBootstrap
     static void ResetStatics()
     {
         LocalCacheManager.Clear();
+        LanguageManager.ResetForNewRun();
         DialogManager.ResetAll();
         OverwrapDialogManager.ResetAll();
         FadeManager.singleSceneLoader = LoadOnlyScene;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using SkiaSharp;
 using RColor = Raylib_cs.Color;
+using RFont = Raylib_cs.Font;
 
 namespace Tofu.Engine;
 
@@ -18,7 +19,7 @@ public sealed unsafe class TextPainter : IDisposable
 
     sealed class SizedFont
     {
-        public Font font;
+        public RFont font;
         public bool loaded;
         public int builtWith = -1;
         public readonly Dictionary<int, int> index = new();
@@ -54,7 +55,7 @@ public sealed unsafe class TextPainter : IDisposable
     readonly int[] buildScratchHolder = Array.Empty<int>();
     int[] buildScratch;
     FontGroup hanPreference = FontGroup.Japanese;
-    Font defaultFont;
+    RFont defaultFont;
     bool disposed;
 
     /// <summary>Finds the fonts; groups without one fall back to another font that has the letters, or Raylib's own.</summary>
@@ -85,9 +86,11 @@ public sealed unsafe class TextPainter : IDisposable
         }
         float latinLine = groupFace[0] >= 0 ? faces[groupFace[0]].lineOverEm : 1.36f;
         foreach (var f in faces) f.sizeFactor = Math.Clamp(f.lineOverEm / latinLine, 0.8f, 1.3f);
+        // Each script is reported once in a run, here or by the font resource that needs it.
+        missing.RemoveAll(g => !Font.ReportMissing(g));
         if (missing.Count > 0)
             Debug.LogWarning("No font found for " + string.Join(", ", missing) +
-                             "; texts in those scripts use a fallback font (on Debian: apt-get install fonts-noto-core fonts-droid-fallback).");
+                             "; texts in those scripts use a fallback font (on Debian: apt-get install fonts-noto-core fonts-droid-fallback fonts-nanum).");
     }
 
     /// <summary>The font file chosen for each group that has one.</summary>
@@ -106,11 +109,16 @@ public sealed unsafe class TextPainter : IDisposable
         }
     }
 
-    /// <summary>The Chinese-character font a language code asks for; null when the code says nothing about it.</summary>
-    public static FontGroup? HanPreferenceFor(string? languageCode)
+    /// <summary>
+    /// The Chinese-character font a text's font key asks for: a loaded <see cref="Font"/>'s script, or a
+    /// language code ("zh-TW", "ko"). A text without a key follows <see cref="Font.Default"/>. Null when
+    /// the key says nothing about it.
+    /// </summary>
+    public static FontGroup? HanPreferenceFor(string? fontKey)
     {
-        if (string.IsNullOrEmpty(languageCode)) return null;
-        var c = languageCode;
+        if (string.IsNullOrEmpty(fontKey)) return Font.Default is { } d ? HanGroupOf(d.Script) : null;
+        if (Font.FindByKey(fontKey) is { } font) return HanGroupOf(font.Script);
+        var c = fontKey;
         if (c.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
             return c.Contains("hant", StringComparison.OrdinalIgnoreCase) || c.Contains("tw", StringComparison.OrdinalIgnoreCase) || c.Contains("hk", StringComparison.OrdinalIgnoreCase)
                 ? FontGroup.TraditionalChinese : FontGroup.SimplifiedChinese;
@@ -118,6 +126,9 @@ public sealed unsafe class TextPainter : IDisposable
         if (c.StartsWith("ja", StringComparison.OrdinalIgnoreCase)) return FontGroup.Japanese;
         return null;
     }
+
+    static FontGroup? HanGroupOf(FontGroup script) =>
+        script is FontGroup.Japanese or FontGroup.SimplifiedChinese or FontGroup.TraditionalChinese or FontGroup.Korean ? script : null;
 
     Face OpenFace(string file, FontGroup group)
     {

@@ -1,6 +1,7 @@
 using Tofu.Desktop;
 using Tofu.Engine;
 using Tofu.Game.UI;
+using Tofu.Platform;
 using Tofu.Toolkit;
 using static Tofu.Game.Tests.Scenes.GameHost;
 
@@ -14,7 +15,7 @@ public sealed class SaveFailureTests : IDisposable
     public void Dispose()
     {
         AtomicFile.FaultHook = null;
-        UiWords.language = "en";
+        LanguageManager.commandLineLanguage = null;
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
@@ -66,30 +67,29 @@ public sealed class SaveFailureTests : IDisposable
         var ids = new[] { UiWords.SaveFailedTitle, UiWords.SaveFailedDiskFull, UiWords.SaveFailedNoPermission, UiWords.SaveFailedOther, UiWords.ContactUs, UiWords.Close, UiWords.MailSubject };
         var seen = new Dictionary<int, HashSet<string>>();
         foreach (var id in ids) seen[id] = new HashSet<string>(StringComparer.Ordinal);
-        Assert.Equal(12, UiWords.Languages.Length);
-        foreach (var language in UiWords.Languages)
+        Assert.Equal(12, LocalizationSettings.AvailableLocales.Count);
+        foreach (var locale in LocalizationSettings.AvailableLocales)
         {
-            UiWords.language = language;
+            LanguageManager.commandLineLanguage = locale.Code;
+            using var host = StartAtMain();
+            Assert.Equal(locale.Code, LanguageManager.Instance!.GetLanguageCode());
             foreach (var id in ids)
             {
                 var word = UiWords.GetWordUI(id);
-                Assert.False(word.StartsWith("UI_", StringComparison.Ordinal), language + " lacks " + id);
+                Assert.False(word.StartsWith("UI_", StringComparison.Ordinal), locale.Code + " lacks " + id);
                 seen[id].Add(word);
             }
             // The three kinds read differently in every language.
             Assert.Equal(3, new[] { UiWords.SaveFailedDiskFull, UiWords.SaveFailedNoPermission, UiWords.SaveFailedOther }.Select(UiWords.GetWordUI).Distinct().Count());
 
-            using var host = StartAtMain();
             SaveFailedDialogManager.ShowDialog(Make(Refusal.Permission), Make(Refusal.Permission));
             host.Step(2);
             Assert.Equal(UiWords.GetWordUI(UiWords.SaveFailedNoPermission), GameObject.Find("Message")!.GetComponent<Text>()!.text);
             Assert.Empty(host.Errors);
         }
-        // Each language has its own words, not English under another name (the mail subject is
-        // written alike in both Chinese scripts).
-        foreach (var id in ids.Where(i => i != UiWords.MailSubject))
+        // Each language has its own words, not English under another name.
+        foreach (var id in ids)
             Assert.True(seen[id].Count == 12, id + " repeats a language");
-        Assert.Equal(11, seen[UiWords.MailSubject].Count);
     }
 
     [Fact]

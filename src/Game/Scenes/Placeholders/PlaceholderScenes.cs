@@ -6,8 +6,8 @@ namespace Tofu.Game;
 
 /// <summary>
 /// Stand-ins for the scenes whose real builder is not registered yet, so every transition and
-/// dialog can be opened: a screen shows its name and a way back to the title screen, a dialog
-/// its name and a close button.
+/// dialog can be opened: a screen shows its heading and a way back to the title screen, a dialog
+/// its heading and a close button.
 /// </summary>
 public static class PlaceholderScenes
 {
@@ -46,11 +46,18 @@ public static class PlaceholderScenes
         var screen = canvas.GameObject.AddComponent<PlaceholderScreen>();
         screen.scene = scene;
         GameUI.Picture(root, "Tofu", GameUI.TofuSprite, new Vector2(260f, 195f), new Vector2(0f, 140f));
-        GameUI.Title(root, scene.SceneName(), new Vector2(0f, -40f));
+        GameUI.Title(root, Heading(scene), new Vector2(0f, -40f));
         GameUI.Label(root, "ComingSoon", UiWords.GetWordUI(UiWords.ComingSoon), 34f, Palette.SoftInk,
             new Vector2(600f, 60f), new Vector2(0f, -120f), TextAnchor.MiddleCenter, FontStyle.Normal);
         GameUI.Button(root, "BackButton", UiWords.GetWordUI(UiWords.Back), new Vector2(260f, 100f), new Vector2(170f, 110f),
             ButtonStyle.Plain, screen.OnBack, "back", new Vector2(0f, 0f));
+    }
+
+    /// <summary>The heading the finished scene will show, in the player's language.</summary>
+    static string Heading(GameScenes scene)
+    {
+        int id = UiWords.SceneTitle(scene);
+        return id != 0 ? UiWords.GetWordUI(id) : scene.SceneName();
     }
 
     /// <summary>Opens a scene the way its caller will: a full transition for a screen, its queue for a dialog.</summary>
@@ -74,7 +81,7 @@ public static class PlaceholderScenes
         manager.scene = scene;
         manager.dialogAnimator = frame.Animator;
         var content = frame.Content;
-        GameUI.Title(content, scene.SceneName(), new Vector2(0f, 110f), 540f).fontSize = 40f;
+        GameUI.Title(content, Heading(scene), new Vector2(0f, 110f), 540f).fontSize = 40f;
         GameUI.Label(content, "ComingSoon", UiWords.GetWordUI(UiWords.ComingSoon), 30f, Palette.SoftInk,
             new Vector2(520f, 60f), new Vector2(0f, 20f), TextAnchor.MiddleCenter, FontStyle.Normal);
         GameUI.Button(content, "CloseButton", UiWords.GetWordUI(UiWords.Close), new Vector2(280f, 96f), new Vector2(0f, -115f),

@@ -21,6 +21,8 @@ public static class TransitionManagerScene
         var root = new GameObject("TransitionManager");
         root.AddComponent<FadeManager>();
         root.AddComponent<SoundManager>();
+        // Before any text is built: it picks the language and its font.
+        root.AddComponent<LanguageManager>();
         // Last, as its creation starts the first full transition.
         root.AddComponent<TransitionManager>();
     }

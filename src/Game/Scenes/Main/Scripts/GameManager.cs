@@ -141,16 +141,18 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
             ChangeState(GameState.Waiting);
         });
         // The settings button comes from the scene with OpenSettingsDialog already on it; a second binding would open two dialogs.
-        int logo = TitleLogoIndex(CultureInfo.CurrentUICulture);
+        var language = LanguageManager.GetDeviceLanguageDataType();
+        if (LanguageManager.ExistsInstance) LanguageManager.Instance!.SetLanguage(language);
+        int logo = TitleLogoIndex(language);
         for (int i = 0; i < titleImageArray.Length; i++) titleImageArray[i]?.SetActive(i == logo);
         for (int i = 0; i < ComboSoundCount; i++) comboClips[i] = AudioClip.Load("Sounds/SE/" + comboSoundNames[i]);
     }
 
     /// <summary>Which title logo a language shows: 0 Japanese, 1 English, 2 the others.</summary>
-    public static int TitleLogoIndex(CultureInfo culture) => culture.TwoLetterISOLanguageName switch
+    public static int TitleLogoIndex(LanguageDataType language) => language switch
     {
-        "ja" => 0,
-        "en" => 1,
+        LanguageDataType.Japan => 0,
+        LanguageDataType.English => 1,
         _ => 2,
     };
 
