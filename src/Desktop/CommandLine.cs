@@ -34,7 +34,7 @@ public static class CommandLine
 
           --data-dir DIR      where saves and settings live (default: $XDG_DATA_HOME/TofuTower)
           --size WxH          window size in pixels, e.g. 720x1280 (default 450x800)
-          --lang CODE         language: ja en zh-Hans zh-Hant id th ko es pt fr de vi
+          --lang CODE         language: ja en zh-Hans zh-Hant id th ko es pt fr de vi (others: English)
           --seed N            seed for the game's random numbers, to repeat a run
           --headless          run without a window, sound or GPU (needs --frames or --rounds)
           --frames N          stop after N frames
@@ -112,13 +112,9 @@ public static class CommandLine
                     break;
                 case "--lang":
                     if (!NeedValue(out v, out error)) return false;
-                    var code = NormalizeLanguage(v);
-                    if (code is null)
-                    {
-                        error = $"--lang '{v}' is not one of: {string.Join(" ", Languages)}.";
-                        return false;
-                    }
-                    options.Language = code;
+                    if (v.Trim().Length == 0) { error = "--lang needs a language code, e.g. ja."; return false; }
+                    // A code the game does not speak is the game's to report: it plays in English then.
+                    options.Language = NormalizeLanguage(v) ?? v.Trim();
                     break;
                 case "--seed":
                     if (!NeedValue(out v, out error)) return false;

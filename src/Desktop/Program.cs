@@ -51,6 +51,7 @@ public static class Program
             SceneManager.LoadScene(GalleryScene.Name);
             return null;
         }
+        Tofu.Game.LanguageManager.commandLineLanguage = options.Language;
         Tofu.Game.GameBootstrap.Start(Runtime.Current);
         return options.Autoplay ? Tofu.Game.AutoplayRunner.Attach(Runtime.Current, options.Seed ?? 1) : null;
     }

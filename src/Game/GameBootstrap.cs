@@ -1,4 +1,5 @@
 using Tofu.Engine;
+using Tofu.Platform;
 using Tofu.Toolkit;
 
 namespace Tofu.Game;
@@ -65,6 +66,8 @@ public static class GameBootstrap
     {
         LocalCacheManager.Clear();
         LanguageManager.ResetForNewRun();
+        // The phone's own prompts speak the game's language.
+        StandInTexts.lookup = UI.UiWords.StandInWord;
         DialogManager.ResetAll();
         OverwrapDialogManager.ResetAll();
         FadeManager.singleSceneLoader = LoadOnlyScene;

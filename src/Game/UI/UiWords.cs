@@ -1,3 +1,5 @@
+using Tofu.Platform;
+
 namespace Tofu.Game.UI;
 
 /// <summary>
@@ -213,6 +215,9 @@ public static class UiWords
     public const int PaymentFail = 6208;
     public const int Share = 6209;
     public const int ScreenshotSaved = 6210;
+    public const int TestStoreNote = 6211;
+    public const int ReviewStars = 6212;
+    public const int ReviewSubmit = 6213;
 
     public const int MailSubject = 100001;
 
@@ -230,6 +235,25 @@ public static class UiWords
         var custom = lookup?.Invoke(id);
         if (!string.IsNullOrEmpty(custom)) return custom;
         return LanguageManager.Word(LanguageManager.StringTableName, LanguageManager.UiKey(id));
+    }
+
+    /// <summary>The game's words for the phone stand-in's prompts, by the stand-in's keys; null for keys it does not know.</summary>
+    public static string? StandInWord(string key)
+    {
+        int id = key switch
+        {
+            StandInTexts.StoreTitle => ConfirmPurchase,
+            StandInTexts.StoreNote => TestStoreNote,
+            StandInTexts.StoreBuy => PaymentBuy,
+            StandInTexts.StoreCancel => Cancel,
+            StandInTexts.StoreFail => PaymentFail,
+            StandInTexts.ReviewTitle => ReviewTitle,
+            StandInTexts.ReviewMessage => ReviewStars,
+            StandInTexts.ReviewSubmit => ReviewSubmit,
+            StandInTexts.ReviewNotNow => ReviewLater,
+            _ => 0,
+        };
+        return id == 0 ? null : GetWordUI(id);
     }
 
     /// <summary>The heading a screen or dialog shows for itself; 0 for the scenes that show none.</summary>

@@ -90,9 +90,12 @@ public static class LocalizationSettings
             WarnOnce($"{FallbackCode}|{table}|{key}", $"Localization: the text '{key}' is not in the table {table}.");
             return null;
         }
-        WarnOnce($"{locale.Code}|{table}|{key}", $"Localization: the text '{key}' of the table {table} is missing in {locale.Code}; the English text is shown.");
         text = Lookup(FallbackCode, table, key);
-        if (text is null) WarnOnce($"{FallbackCode}|{table}|{key}", $"Localization: the text '{key}' is not in the table {table}.");
+        if (text is null)
+            WarnOnce($"{FallbackCode}|{table}|{key}", $"Localization: the text '{key}' is not in the table {table}.");
+        // A locale whose file could not be read was reported once as a whole.
+        else if (Tables(locale.Code) is not null)
+            WarnOnce($"{locale.Code}|{table}|{key}", $"Localization: the text '{key}' of the table {table} is missing in {locale.Code}; the English text is shown.");
         return text;
     }
 

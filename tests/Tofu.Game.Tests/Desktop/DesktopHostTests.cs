@@ -23,7 +23,7 @@ public class DesktopHostTests
     [InlineData("--size", "720")]
     [InlineData("--size", "100x100")]
     [InlineData("--size", "720x-5")]
-    [InlineData("--lang", "xx")]
+    [InlineData("--lang", " ")]
     [InlineData("--seed", "seven")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "1e3")]
