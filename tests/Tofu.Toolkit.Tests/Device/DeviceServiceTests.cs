@@ -82,6 +82,33 @@ public sealed class DeviceServiceTests : IDisposable
     }
 
     [Fact]
+    public void ButtonsTogglesAndAnimationEventsVibrateByTheirTypeUnderTheSwitch()
+    {
+        var manager = new GameObject("VibrationManager").AddComponent<VibrationManager>();
+        var buttonObject = new GameObject("Button");
+        var button = buttonObject.AddComponent<Button>();
+        buttonObject.AddComponent<ButtonEventReceiver>().vibrationType = VibrationType.OnceStrong;
+        var toggleObject = new GameObject("Toggle");
+        var toggle = toggleObject.AddComponent<Toggle>();
+        toggle.SetIsOnWithoutNotify(false);
+        toggleObject.AddComponent<ToggleEventReceiver>().vibrationType = VibrationType.OnceWeak;
+        var animation = new GameObject("Model").AddComponent<AnimationEventReceiver>();
+        host.Step();
+
+        button.Click();
+        toggle.IsOn = true;
+        toggle.IsOn = false;
+        animation.OnAnimationEvent(new AnimationEvent(0f, AnimationEventReceiver.PlayVibrationTripleEvent));
+        animation.OnAnimationEvent(new AnimationEvent(0f, AnimationEventReceiver.PlayVibrationDoubleStrongEvent));
+        Assert.Equal(new[] { "EFFECT_HEAVY_CLICK", "EFFECT_TICK", "oneShot 200 ms", "EFFECT_DOUBLE_CLICK" }, Vibrations());
+
+        manager.SaveEnable(false);
+        button.Click();
+        animation.OnAnimationEvent(new AnimationEvent(0f, AnimationEventReceiver.PlayVibrationOnceEvent));
+        Assert.Equal(4, Vibrations().Count);
+    }
+
+    [Fact]
     public void ASwitchThatCannotBeReadIsOneWarningAndVibrationStaysOn()
     {
         KorvuStorageManager.Save(KorvuStorageFilename.Settings_Data, VibrationManager.VibrationTag, "loud");

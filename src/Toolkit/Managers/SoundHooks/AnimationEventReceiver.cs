@@ -5,7 +5,8 @@ namespace Tofu.Toolkit;
 /// <summary>
 /// Sounds placed in animations: the animator's events "OnPlaySE" (name), "OnPlaySEMaxCount"
 /// (name and count), "OnPlaySEVolume" (name and volume), "OnPlayRandomSE" (index of a name
-/// group) and the same four for voices ("OnPlayVoice", ...).
+/// group), the same four for voices ("OnPlayVoice", ...), and vibrations by strength
+/// ("OnPlayVibrationOnce", ...), under the player's vibration switch.
 /// </summary>
 public sealed class AnimationEventReceiver : Behaviour, IAnimationEventReceiver
 {
@@ -17,6 +18,12 @@ public sealed class AnimationEventReceiver : Behaviour, IAnimationEventReceiver
     public const string PlayVoiceMaxCountEvent = "OnPlayVoiceMaxCount";
     public const string PlayVoiceVolumeEvent = "OnPlayVoiceVolume";
     public const string PlayRandomVoiceEvent = "OnPlayRandomVoice";
+    public const string PlayVibrationOnceEvent = "OnPlayVibrationOnce";
+    public const string PlayVibrationOnceStrongEvent = "OnPlayVibrationOnceStrong";
+    public const string PlayVibrationOnceWeakEvent = "OnPlayVibrationOnceWeak";
+    public const string PlayVibrationDoubleStrongEvent = "OnPlayVibrationDoubleStrong";
+    public const string PlayVibrationDoubleWeakEvent = "OnPlayVibrationDoubleWeak";
+    public const string PlayVibrationTripleEvent = "OnPlayVibrationTriple";
 
     // ---- set in the scene ----
     /// <summary>Effect names to draw from, by the index an "OnPlayRandomSE" event gives.</summary>
@@ -35,6 +42,12 @@ public sealed class AnimationEventReceiver : Behaviour, IAnimationEventReceiver
             case PlayVoiceMaxCountEvent: OnPlayVoiceMaxCount(e.StringParameter, e.IntParameter); break;
             case PlayVoiceVolumeEvent: OnPlayVoiceVolume(e.StringParameter, e.FloatParameter); break;
             case PlayRandomVoiceEvent: OnPlayRandomVoice(e.IntParameter); break;
+            case PlayVibrationOnceEvent: SoundHook.Vibrate(VibrationType.Once); break;
+            case PlayVibrationOnceStrongEvent: SoundHook.Vibrate(VibrationType.OnceStrong); break;
+            case PlayVibrationOnceWeakEvent: SoundHook.Vibrate(VibrationType.OnceWeak); break;
+            case PlayVibrationDoubleStrongEvent: SoundHook.Vibrate(VibrationType.DoubleStrong); break;
+            case PlayVibrationDoubleWeakEvent: SoundHook.Vibrate(VibrationType.DoubleWeak); break;
+            case PlayVibrationTripleEvent: SoundHook.Vibrate(VibrationType.Triple); break;
         }
     }
 

@@ -2,13 +2,14 @@ using Tofu.Engine;
 
 namespace Tofu.Toolkit;
 
-/// <summary>A button's sounds: on every click a random effect and a random voice of its lists, then its click effect.</summary>
+/// <summary>A button's sounds: on every click a random effect and a random voice of its lists, then its click effect and its vibration.</summary>
 public sealed class ButtonEventReceiver : Behaviour
 {
     // ---- set in the scene ----
     public string[] seList = Array.Empty<string>();
     public string[] voiceList = Array.Empty<string>();
     public string clickSE = "";
+    public VibrationType vibrationType;
 
     // ---- run time ----
     Button? button;
@@ -28,6 +29,7 @@ public sealed class ButtonEventReceiver : Behaviour
         SoundHook.PlaySE(SoundHook.Pick(seList));
         SoundHook.PlayVoice(SoundHook.Pick(voiceList));
         SoundHook.PlaySE(clickSE);
+        SoundHook.Vibrate(vibrationType);
     }
 
     protected override void OnDestroy()

@@ -25,4 +25,10 @@ internal static class SoundHook
         if (string.IsNullOrEmpty(name)) return;
         Manager?.PlayVoice(name, maxCount, volume);
     }
+
+    /// <summary>A vibration under the player's switch; None does nothing.</summary>
+    public static void Vibrate(VibrationType type)
+    {
+        if (type != VibrationType.None && VibrationManager.ExistsInstance) VibrationManager.Instance!.PlayVibration(type);
+    }
 }

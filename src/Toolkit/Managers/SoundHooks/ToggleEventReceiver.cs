@@ -2,11 +2,12 @@ using Tofu.Engine;
 
 namespace Tofu.Toolkit;
 
-/// <summary>A toggle's sound: its click effect whenever it turns on.</summary>
+/// <summary>A toggle's sound: its click effect and its vibration whenever it turns on.</summary>
 public sealed class ToggleEventReceiver : Behaviour
 {
     // ---- set in the scene ----
     public string clickSE = "";
+    public VibrationType vibrationType;
 
     // ---- run time ----
     Toggle? toggle;
@@ -22,7 +23,9 @@ public sealed class ToggleEventReceiver : Behaviour
 
     public void OnValueChanged(bool isOn)
     {
-        if (isOn) SoundHook.PlaySE(clickSE);
+        if (!isOn) return;
+        SoundHook.PlaySE(clickSE);
+        SoundHook.Vibrate(vibrationType);
     }
 
     protected override void OnDestroy()
