@@ -20,6 +20,10 @@ public sealed class DesktopOptions
     public bool Gallery;
     public int Rounds;
     public bool Help;
+    /// <summary>The device clock's start (UTC): every date rule of the game reads it.</summary>
+    public DateTime? Now;
+    /// <summary>A link delivered to the game once its main screen is up, as a phone delivers the link that opened the app.</summary>
+    public string? DeepLink;
 }
 
 /// <summary>Reads the desktop host's options. Bad values are reported, never guessed at.</summary>
@@ -42,6 +46,9 @@ public static class CommandLine
           --autoplay          let a bot tap for the player
           --rounds N          with --autoplay: stop after N rounds
           --gallery           show the widget and font gallery instead of the game
+          --now TIME          start the device clock at an ISO-8601 time, e.g. 2025-01-31T23:59:00Z
+                              (without a zone it is UTC); the clock runs on from there
+          --deeplink URL      open the game with a link, e.g. tofutower://open?param=pomble
           --help              show this text
 
         Keys: click, Space or Enter tap; Escape is back; F11 or Alt+Enter toggles full screen.
@@ -142,6 +149,20 @@ public static class CommandLine
                     }
                     options.ScreenshotPath = v;
                     break;
+                case "--now":
+                    if (!NeedValue(out v, out error)) return false;
+                    if (!TryParseNow(v, out var now))
+                    {
+                        error = $"--now needs an ISO-8601 time such as 2025-01-31T23:59:00Z (got '{v}').";
+                        return false;
+                    }
+                    options.Now = now;
+                    break;
+                case "--deeplink":
+                    // Any text: the game itself reads the link and warns about a malformed one.
+                    if (!NeedValue(out v, out error)) return false;
+                    options.DeepLink = v;
+                    break;
                 default:
                     error = $"Unknown option '{args[i]}'. Try --help.";
                     return false;
@@ -163,11 +184,30 @@ public static class CommandLine
             error = "--rounds counts rounds of the game; the gallery has none, so leave out --rounds or --gallery.";
             return false;
         }
+        if (options.DeepLink is not null && options.Rounds > 0)
+        {
+            error = "--deeplink leaves the main screen, where the bot plays its rounds; leave out --deeplink or --rounds.";
+            return false;
+        }
         if (options.Headless && options.Frames == 0 && options.Rounds == 0)
         {
             error = "--headless runs as fast as it can, so it needs --frames N (or --rounds N) to know when to stop.";
             return false;
         }
+        return true;
+    }
+
+    static readonly string[] NowFormats =
+    {
+        "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK", "yyyy-MM-dd'T'HH:mm:ssK", "yyyy-MM-dd'T'HH:mmK", "yyyy-MM-ddK",
+    };
+
+    /// <summary>An ISO-8601 date or time as a UTC instant; a time without a zone is UTC.</summary>
+    public static bool TryParseNow(string s, out DateTime utc)
+    {
+        utc = default;
+        if (!DateTimeOffset.TryParseExact(s.Trim(), NowFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var t)) return false;
+        utc = t.UtcDateTime;
         return true;
     }
 

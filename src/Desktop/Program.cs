@@ -53,6 +53,8 @@ public static class Program
         }
         Tofu.Game.LanguageManager.commandLineLanguage = options.Language;
         Tofu.Game.GameBootstrap.Start(Runtime.Current);
+        // As a phone hands over the link that opened the app: once the main screen is up.
+        if (options.DeepLink is { } link) Tofu.Platform.AndroidPlayer.StandIn?.DeliverDeepLinkWhenActive(link, Tofu.Game.GameScenesExtensions.SceneName(Tofu.Game.GameScenes.Main));
         return options.Autoplay ? Tofu.Game.AutoplayRunner.Attach(Runtime.Current, options.Seed ?? 1) : null;
     }
 
@@ -62,6 +64,10 @@ public static class Program
         Application.PersistentDataPath = dataDir;
         Random.InitState(options.Seed ?? Environment.TickCount);
         Application.TargetFrameRate = 60;
+        if (options.Now is { } start) Clock.Current = new DeviceClock(start);
+        // A desktop with a window has handlers for links and pictures; tests and headless runs open nothing.
+        Tofu.Platform.SystemHandler.Enabled = true;
+        Application.UrlOpener ??= Tofu.Platform.SystemHandler.OpenLink;
         using var backend = new RaylibBackend(new WindowOptions
         {
             width = options.Width,
@@ -133,13 +139,14 @@ public static class Program
                 width = options.Width,
                 height = options.Height,
                 dataDir = options.DataDir is null ? null : dataDir,
+                clock = options.Now is { } start ? new DeviceClock(start) : null,
             });
         }
         int frames = options.Frames > 0 ? options.Frames : int.MaxValue;
         using (var host = new HeadlessHost(options.Width, options.Height, dataDir, options.Seed ?? Environment.TickCount))
         {
             // A headless run of the real game lives on the real calendar.
-            Clock.Current = SystemClock.Instance;
+            Clock.Current = options.Now is { } now ? new DeviceClock(now) : SystemClock.Instance;
             IDisposable? autoplay = null;
             try
             {

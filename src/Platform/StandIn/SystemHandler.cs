@@ -70,6 +70,34 @@ public static class SystemHandler
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// Opens a web or mail link with the desktop's handler. Only absolute http, https and mailto
+    /// links are taken, so the argument can never be read as an option or a file; a failure is one warning.
+    /// </summary>
+    public static void OpenLink(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto")
+            || !url.StartsWith(uri.Scheme + ":", StringComparison.OrdinalIgnoreCase))
+        {
+            Debug.LogWarning("SystemHandler: only web and mail links are opened.");
+            return;
+        }
+        if (!Enabled && Launcher is null) return;
+        var program = HandlerProgram;
+        try
+        {
+            var run = Launcher is { } launcher ? launcher(program, new[] { url }) : Start(program, new[] { url });
+            run.ContinueWith(t =>
+            {
+                if (!(t.IsCompletedSuccessfully && t.Result == 0)) Debug.LogWarning($"SystemHandler: {program} did not open the link.");
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+        catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
+        {
+            Debug.LogWarning($"SystemHandler: {program} could not be started ({ex.Message}).");
+        }
+    }
+
     static Task<int> Start(string program, string[] arguments)
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };

@@ -33,6 +33,13 @@ public class DesktopHostTests
     [InlineData("--help=yes")]
     [InlineData("--headless")]
     [InlineData("--headless", "--frames", "5", "--screenshot", "/tmp/x.png")]
+    [InlineData("--now", "tomorrow")]
+    [InlineData("--now", "01/02/2024")]
+    [InlineData("--now", "2024-13-01")]
+    [InlineData("--now", "2024-01-02 03:04")]
+    [InlineData("--now")]
+    [InlineData("--deeplink")]
+    [InlineData("--autoplay", "--rounds", "2", "--deeplink", "tofutower://open?param=pomble")]
     public void BadValuesAreRefusedWithExitCode2(params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));
@@ -76,6 +83,38 @@ public class DesktopHostTests
         host.StepSeconds(2);
         Assert.Empty(host.Errors);
         Assert.Empty(host.Warnings);
+    }
+
+    [Theory]
+    [InlineData("2024-01-02T03:04:05.678Z", "2024-01-02T03:04:05.6780000Z")]
+    [InlineData("2024-01-02T03:04:05", "2024-01-02T03:04:05.0000000Z")]
+    [InlineData("2024-01-02T12:04:05+09:00", "2024-01-02T03:04:05.0000000Z")]
+    [InlineData("2024-01-02T03:04Z", "2024-01-02T03:04:00.0000000Z")]
+    [InlineData("2024-01-02", "2024-01-02T00:00:00.0000000Z")]
+    public void NowTakesAnIsoTimeAsUtc(string text, string utc)
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--now", text }, out var o, out var error), error);
+        Assert.Equal(utc, o.Now!.Value.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(DateTimeKind.Utc, o.Now.Value.Kind);
+    }
+
+    [Fact]
+    public void AHeadlessRunWithNowAndADeepLinkStampsItsCallsWithThatTimeAndHandsTheLinkOverOnTheMainScreen()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tofu-desktop-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            const string link = "tofutower://open?param=pomble";
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "600", "--data-dir", dir, "--now", "2031-07-08T09:10:11Z", "--deeplink", link }));
+            var lines = File.ReadAllLines(Path.Combine(dir, global::Tofu.Platform.EventJournal.FileName));
+            Assert.All(lines, l => Assert.StartsWith("{\"time\":\"2031-07-08T09:1", l));
+            Assert.Contains("{\"time\":", lines.Single(l => l.Contains("\"method\":\"deepLink\"", StringComparison.Ordinal)));
+            Assert.Contains(System.Text.Json.JsonSerializer.Serialize(link), lines.Single(l => l.Contains("\"method\":\"deepLink\"", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

@@ -196,6 +196,27 @@ public sealed class DeviceServiceTests : IDisposable
         Assert.Equal(how == "told to fail" ? 0 : 1, host.Warnings.Count);
     }
 
+    [Theory]
+    [InlineData("https://talvek.example/games/tofutower", true)]
+    [InlineData("mailto:support@tofutower.example?subject=Hi&body=a%20b", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("--help", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("", false)]
+    public void OnlyWebAndMailLinksGoToTheSystemsHandler(string url, bool opened)
+    {
+        var launched = new List<string>();
+        SystemHandler.Launcher = (program, args) =>
+        {
+            launched.Add(string.Join(" | ", args));
+            return Task.FromResult(0);
+        };
+        SystemHandler.OpenLink(url);
+        Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), launched);
+        Assert.Equal(opened ? 0 : 1, host.Warnings.Count);
+    }
+
     [Fact]
     public void OnlyAnAnswerOfZeroIsASuccessfulShare()
     {
