@@ -9,27 +9,39 @@ namespace Tofu.Engine;
 /// colour, then what it sees in sorting order: sprites and particles), the video card, the
 /// interface canvases in their order, and the full-screen overlay on top. Everything it keeps
 /// between frames is reused, so a frame allocates nothing.
+/// Pictures are premultiplied and blended so; only text, whose glyphs are not, blends plainly.
+/// Edges stay smooth without multisampling: a picture is drawn with one texel of its clear ring
+/// around it, so its outline is filtered like its inside even when turned.
 /// </summary>
 public sealed class FramePainter : IDisposable
 {
     static readonly Vector2[] fanScratch = new Vector2[80];
     static readonly Vector2[] fanUvScratch = new Vector2[80];
 
+    readonly RaylibPageStore pages;
     readonly TextureAtlas atlas;
     readonly SpriteTextures sprites;
     readonly TextPainter textPainter;
     readonly PainterTextMeasurer measurer;
-    readonly List<DrawItem> drawItems = new(512);
+    readonly WorldPainter world = new();
+    readonly List<WorldQuad> quads = new(512);
     readonly List<UiDrawItem> uiItems = new(512);
     Camera[] cameras = new Camera[8];
     GameViewport vp;
     bool scissorOn;
     Rectangle scissor;
+    bool plainBlend;
+    Texture2D whiteTexture;
+    Rectangle whiteRect;
 
     internal FramePainter(string? fontFolder, string? language)
     {
-        atlas = new TextureAtlas();
+        pages = new RaylibPageStore();
+        atlas = new TextureAtlas(pages);
         sprites = new SpriteTextures(atlas);
+        whiteTexture = pages[atlas.White.Handle];
+        whiteRect = Source(atlas.WhiteRect);
+        Raylib.SetShapesTexture(whiteTexture, whiteRect);
         textPainter = new TextPainter(fontFolder) { HanPreference = TextPainter.HanPreferenceFor(language) ?? FontGroup.Japanese };
         measurer = new PainterTextMeasurer(textPainter);
         TextMeasurer.Install(measurer);
@@ -37,8 +49,12 @@ public sealed class FramePainter : IDisposable
 
     public TextPainter TextPainter => textPainter;
 
-    /// <summary>How many atlas pages the sprites use and how many pictures were rasterised so far.</summary>
-    public (int pages, int rasterised) AtlasStats => (atlas.PageCount, sprites.RasterCount);
+    /// <summary>How many atlas pages the sprites use, their size in bytes, and how many pictures were rasterised so far.</summary>
+    public (int pages, long bytes, int rasterised) AtlasStats => (atlas.PageCount, atlas.Bytes, sprites.RasterCount);
+
+    /// <summary>The atlas pages, each as width × height and the share of it in use.</summary>
+    public string DescribeAtlas() => string.Join(", ", atlas.Pages.Select(p =>
+        FormattableString.Invariant($"{p.Width}x{p.Height} {(p.Solo ? "solo" : "shared")} {100.0 * p.LiveArea / ((double)p.Width * p.Height):F0}%")));
 
     internal void OnScreenResized()
     {
@@ -52,7 +68,10 @@ public sealed class FramePainter : IDisposable
         vp = shake == Vector2.Zero ? viewport
             : viewport with { X = viewport.X + (int)MathF.Round(shake.X), Y = viewport.Y - (int)MathF.Round(shake.Y) };
         measurer.UpdateScale(force: false);
+        atlas.BeginFrame();
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        plainBlend = false;
         SetClip(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height));
 
         int n = SortedCameras();
@@ -66,8 +85,9 @@ public sealed class FramePainter : IDisposable
         SetClip(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height));
         if (runOverlayDrawers) runtime.RunOverlay();
         var fills = Overlay.Fills;
-        for (int i = 0; i < fills.Count; i++) Fill(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), ToRaylib(fills[i].Color));
+        for (int i = 0; i < fills.Count; i++) Fill(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), Premultiplied(fills[i].Color));
         ClearClip();
+        Raylib.EndBlendMode();
         _ = windowW;
         _ = windowH;
     }
@@ -100,16 +120,20 @@ public sealed class FramePainter : IDisposable
         var r = cam.rect;
         var area = new Rectangle(vp.X + r.X * vp.Width, vp.Y + (1f - r.Y - r.W) * vp.Height, r.Z * vp.Width, r.W * vp.Height);
         SetClip(area);
-        if (cam.clearFlags == CameraClearFlags.SolidColor) Fill(area, ToRaylib(cam.backgroundColor));
-        DrawOrder.Collect(cam, drawItems);
+        if (cam.clearFlags == CameraClearFlags.SolidColor) Fill(area, Premultiplied(cam.backgroundColor));
+        world.Build(cam, quads);
         float ppu = 1f / MathF.Max(1e-6f, cam.UnitsPerPixel);
-        for (int i = 0; i < drawItems.Count; i++)
+        for (int i = 0; i < quads.Count; i++)
         {
-            var item = drawItems[i];
-            if (item.kind == DrawItemKind.Sprite) PaintSprite(cam, (SpriteRenderer)item.source, ppu);
-            else PaintParticles(cam, (ParticleEffect)item.source, ppu);
+            var q = quads[i];
+            switch (q.kind)
+            {
+                case WorldQuadKind.Sprite: PaintSprite(q); break;
+                case WorldQuadKind.Box: Fill(new Rectangle(vp.X + q.position.X, vp.Y + q.position.Y, q.size.X, q.size.Y), Premultiplied(q.color)); break;
+                default: PaintParticles(cam, (ParticleEffect)q.source, ppu); break;
+            }
         }
-        drawItems.Clear();
+        quads.Clear();
     }
 
     Vector2 WorldToWindow(Camera cam, Vector3 world)
@@ -118,39 +142,53 @@ public sealed class FramePainter : IDisposable
         return new Vector2(vp.X + s.X, vp.Y + vp.Height - s.Y);
     }
 
-    void PaintSprite(Camera cam, SpriteRenderer r, float ppu)
+    void PaintSprite(in WorldQuad q)
     {
-        var sprite = r.sprite!;
-        var t = r.Transform;
-        var scale = t.LossyScale;
-        var size = r.DrawnSize;
-        float w = size.X * MathF.Abs(scale.X) * ppu, h = size.Y * MathF.Abs(scale.Y) * ppu;
-        if (w < 0.5f || h < 0.5f) return;
-        bool flipX = r.flipX ^ scale.X < 0, flipY = r.flipY ^ scale.Y < 0;
-        var pos = WorldToWindow(cam, t.Position);
-        var pivot = sprite.Pivot;
-        var origin = new Vector2(pivot.X * w, (1f - pivot.Y) * h);
-        float rotation = -t.RotationZ;
-        // Rasterise at the sprite's own size on screen, larger only when it is shown scaled up.
-        float natural = sprite.WorldSize.Y * ppu * MathF.Max(1f, MathF.Abs(scale.Y));
-        var tint = ToRaylib(r.color);
-        if (r.drawMode == SpriteDrawMode.Sliced && sprite.Border != Vector4.Zero)
+        var sprite = q.sprite!;
+        var pos = new Vector2(vp.X + q.position.X, vp.Y + q.position.Y);
+        float w = q.size.X, h = q.size.Y;
+        var tint = Premultiplied(q.color);
+        if (!Picture(sprite, q.rasterHeight, out var tex, out var src))
         {
-            if (!sprites.TryGet(sprite, natural, out var tex, out var src)) { Placeholder(pos - origin, w, h); return; }
-            float unit = ppu * MathF.Abs(scale.Y);
-            var b = sprite.Border;
-            var borderPx = new Vector4(b.X * sprite.WorldSize.X * unit, b.Y * sprite.WorldSize.Y * unit, b.Z * sprite.WorldSize.X * unit, b.W * sprite.WorldSize.Y * unit);
-            NineSlice(tex, src, b, new Rectangle(pos.X - origin.X, pos.Y - origin.Y, w, h), borderPx, tint, true);
+            Placeholder(pos - q.origin, w, h);
             return;
         }
-        if (!sprites.TryGet(sprite, natural, out var texture, out var source))
+        if (q.borderPixels != Vector4.Zero)
         {
-            Placeholder(pos - origin, w, h);
+            NineSlice(tex, src, sprite.Border, new Rectangle(pos.X - q.origin.X, pos.Y - q.origin.Y, w, h), q.borderPixels, tint, true);
             return;
         }
-        if (flipX) source.Width = -source.Width;
-        if (flipY) source.Height = -source.Height;
-        Raylib.DrawTexturePro(texture, source, new Rectangle(pos.X, pos.Y, w, h), origin, rotation, tint);
+        DrawRinged(tex, src, new Rectangle(pos.X, pos.Y, w, h), q.origin, q.rotation, q.flipX, q.flipY, tint);
+    }
+
+    /// <summary>
+    /// Draws a picture with one texel of its clear ring on every side, the quad grown to match, so
+    /// its outline comes out filtered (soft) rather than cut by the quad's edge.
+    /// </summary>
+    static void DrawRinged(Texture2D tex, Rectangle src, Rectangle dst, Vector2 origin, float rotation, bool flipX, bool flipY, RColor tint)
+    {
+        float kx = dst.Width / MathF.Max(1f, src.Width), ky = dst.Height / MathF.Max(1f, src.Height);
+        src = new Rectangle(src.X - 1, src.Y - 1, src.Width + 2, src.Height + 2);
+        dst = new Rectangle(dst.X, dst.Y, dst.Width + 2 * kx, dst.Height + 2 * ky);
+        origin = new Vector2(origin.X + kx, origin.Y + ky);
+        if (flipX) src.Width = -src.Width;
+        if (flipY) src.Height = -src.Height;
+        Raylib.DrawTexturePro(tex, src, dst, origin, rotation, tint);
+    }
+
+    static Rectangle Source(in AtlasSlot s) => new(s.X, s.Y, s.Width, s.Height);
+
+    bool Picture(Sprite sprite, float pixelHeight, out Texture2D tex, out Rectangle src) =>
+        InAtlas(sprites.TryGet(sprite, pixelHeight, out var slot), slot, out tex, out src);
+
+    bool Shape(ParticleShape shape, out Texture2D tex, out Rectangle src) =>
+        InAtlas(sprites.TryGetShape(shape, out var slot), slot, out tex, out src);
+
+    bool InAtlas(bool found, in AtlasSlot slot, out Texture2D tex, out Rectangle src)
+    {
+        tex = found ? pages[slot.Page!.Handle] : default;
+        src = found ? Source(slot) : default;
+        return found;
     }
 
     void PaintParticles(Camera cam, ParticleEffect effect, float ppu)
@@ -158,9 +196,9 @@ public sealed class FramePainter : IDisposable
         Texture2D tex;
         Rectangle src;
         bool ok = effect.sprite is { } sp
-            ? sprites.TryGet(sp, MathF.Max(8f, effect.startSize * ppu), out tex, out src)
-            : sprites.TryGetShape(effect.shape, out tex, out src);
-        if (!ok && !sprites.TryGetShape(ParticleShape.Circle, out tex, out src)) return;
+            ? Picture(sp, MathF.Max(8f, effect.startSize * ppu), out tex, out src)
+            : Shape(effect.shape, out tex, out src);
+        if (!ok && !Shape(ParticleShape.Circle, out tex, out src)) return;
         var view = cam.WorldBounds;
         var parts = effect.Particles;
         for (int i = 0; i < parts.Length; i++)
@@ -171,8 +209,7 @@ public sealed class FramePainter : IDisposable
             float px = p.size * ppu;
             if (px < 0.5f || p.color.a <= 0f) continue;
             var pos = WorldToWindow(cam, p.position);
-            float aspect = effect.shape == ParticleShape.Spark && effect.sprite is null ? 1f : 1f;
-            Raylib.DrawTexturePro(tex, src, new Rectangle(pos.X, pos.Y, px * aspect, px), new Vector2(px * aspect * 0.5f, px * 0.5f), -p.rotation, ToRaylib(p.color));
+            Raylib.DrawTexturePro(tex, src, new Rectangle(pos.X, pos.Y, px, px), new Vector2(px * 0.5f, px * 0.5f), -p.rotation, Premultiplied(p.color));
         }
     }
 
@@ -184,13 +221,13 @@ public sealed class FramePainter : IDisposable
             var v = playing[i];
             if (!v.IsActiveAndEnabled) continue;
             var area = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
-            Fill(area, ToRaylib(v.backgroundColor));
+            Fill(area, Premultiplied(v.backgroundColor));
             if (v.card is not { } card || card.WorldSize.X <= 0 || card.WorldSize.Y <= 0) continue;
             // The card takes most of the width, keeping its shape.
             float w = vp.Width * 0.7f, h = w * card.WorldSize.Y / card.WorldSize.X;
             if (h > vp.Height * 0.7f) { h = vp.Height * 0.7f; w = h * card.WorldSize.X / card.WorldSize.Y; }
             var dst = new Rectangle(vp.X + (vp.Width - w) * 0.5f, vp.Y + (vp.Height - h) * 0.5f, w, h);
-            if (sprites.TryGet(card, h, out var tex, out var src)) Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, RColor.White);
+            if (Picture(card, h, out var tex, out var src)) Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, RColor.White);
             else Placeholder(new Vector2(dst.X, dst.Y), w, h);
         }
     }
@@ -206,14 +243,25 @@ public sealed class FramePainter : IDisposable
             var item = uiItems[i];
             if (item.color.a <= 0f && item.graphic is not Text) continue;
             SetClip(item.clipped ? Intersect(full, ToWindow(item.clip)) : full);
+            PlainBlend(item.graphic is Text);
             switch (item.graphic)
             {
                 case Text t: PaintText(t, item); break;
                 case Image img: PaintImage(img, item); break;
-                default: PaintRect(item, ToRaylib(item.color)); break;
+                default: PaintRect(item, Premultiplied(item.color)); break;
             }
         }
         uiItems.Clear();
+        PlainBlend(false);
+    }
+
+    /// <summary>Text glyphs carry plain alpha and blend so; everything else is premultiplied.</summary>
+    void PlainBlend(bool on)
+    {
+        if (on == plainBlend) return;
+        plainBlend = on;
+        Raylib.EndBlendMode();
+        Raylib.BeginBlendMode(on ? BlendMode.Alpha : BlendMode.AlphaPremultiply);
     }
 
     Rectangle ToWindow(Rect r) => new(vp.X + r.x, vp.Y + vp.Height - (r.y + r.height), r.width, r.height);
@@ -230,16 +278,16 @@ public sealed class FramePainter : IDisposable
     void PaintRect(in UiDrawItem item, RColor color)
     {
         Placement(item, item.rect, out var dst, out var origin);
-        Raylib.DrawTexturePro(atlas.WhiteTexture, atlas.WhiteRect, dst, origin, -item.rotation, color);
+        Raylib.DrawTexturePro(whiteTexture, whiteRect, dst, origin, -item.rotation, color);
     }
 
     void PaintImage(Image img, in UiDrawItem item)
     {
-        var tint = ToRaylib(item.color);
+        var tint = Premultiplied(item.color);
         var sprite = img.sprite;
         if (sprite is null)
         {
-            if (img.type == ImageType.Filled) PaintFilled(img, item, atlas.WhiteTexture, atlas.WhiteRect, tint);
+            if (img.type == ImageType.Filled) PaintFilled(img, item, whiteTexture, whiteRect, tint);
             else PaintRect(item, tint);
             return;
         }
@@ -247,7 +295,7 @@ public sealed class FramePainter : IDisposable
         float natural = img.type == ImageType.Sliced
             ? sprite.WorldSize.Y * img.pixelsPerUnit * item.scale.Y
             : r.height;
-        if (!sprites.TryGet(sprite, natural, out var tex, out var src))
+        if (!Picture(sprite, natural, out var tex, out var src))
         {
             var w = ToWindow(r);
             Placeholder(new Vector2(w.X, w.Y), w.Width, w.Height);
@@ -264,17 +312,14 @@ public sealed class FramePainter : IDisposable
                 break;
             default:
                 Placement(item, r, out var dst, out var origin);
-                if (item.flipX) src.Width = -src.Width;
-                if (item.flipY) src.Height = -src.Height;
-                Raylib.DrawTexturePro(tex, src, dst, origin, -item.rotation, tint);
+                DrawRinged(tex, src, dst, origin, -item.rotation, item.flipX, item.flipY, tint);
                 break;
         }
-        if (img.blendSprite is { } blend && img.blendAmount > 0f && sprites.TryGet(blend, r.height, out var btex, out var bsrc))
+        if (img.blendSprite is { } blend && img.blendAmount > 0f && Picture(blend, r.height, out var btex, out var bsrc))
         {
             Placement(item, r, out var dst, out var origin);
-            var bt = tint;
-            bt.A = (byte)(bt.A * Mathf.Clamp01(img.blendAmount));
-            Raylib.DrawTexturePro(btex, bsrc, dst, origin, -item.rotation, bt);
+            var c = item.color;
+            DrawRinged(btex, bsrc, dst, origin, -item.rotation, false, false, Premultiplied(c.WithAlpha(c.a * Mathf.Clamp01(img.blendAmount))));
         }
     }
 
@@ -374,8 +419,40 @@ public sealed class FramePainter : IDisposable
             if (ccw) { Vertex(p0, u0, src, iw, ih); Vertex(p1, u1, src, iw, ih); }
             else { Vertex(p1, u1, src, iw, ih); Vertex(p0, u0, src, iw, ih); }
         }
+        // Without multisampling the moving edge would be a staircase: a pixel-wide strip past it fades out.
+        float end = to * MathF.PI / 180f, sweep = to > from ? 1f : -1f;
+        var onward = new Vector2(-MathF.Sin(end) * sweep * w.Width, MathF.Cos(end) * sweep * -w.Height);
+        float length = onward.Length();
+        if (length > 1e-6f)
+        {
+            var step = onward / length;
+            var uvStep = new Vector2(step.X / w.Width, -step.Y / w.Height);
+            var tip = fanScratch[steps];
+            var tipUv = fanUvScratch[steps];
+            var clear = new RColor(0, 0, 0, 0);
+            Triangle((c, centre, tint), (tip, tipUv, tint), (tip + step, tipUv + uvStep, clear), src, iw, ih);
+            Triangle((c, centre, tint), (tip + step, tipUv + uvStep, clear), (c + step, centre + uvStep, clear), src, iw, ih);
+        }
         Rlgl.SetTexture(0);
         Rlgl.End();
+    }
+
+    /// <summary>One textured triangle with a colour at each corner, wound counter-clockwise as seen so it is not culled.</summary>
+    static void Triangle((Vector2 p, Vector2 uv, RColor c) a, (Vector2 p, Vector2 uv, RColor c) b, (Vector2 p, Vector2 uv, RColor c) d, Rectangle src, float iw, float ih)
+    {
+        var ab = b.p - a.p;
+        var ad = d.p - a.p;
+        // Screen y points down, so a turn that looks counter-clockwise has a negative cross product.
+        if (ab.X * ad.Y - ab.Y * ad.X > 0) (b, d) = (d, b);
+        Corner(a, src, iw, ih);
+        Corner(b, src, iw, ih);
+        Corner(d, src, iw, ih);
+    }
+
+    static void Corner((Vector2 p, Vector2 uv, RColor c) v, Rectangle src, float iw, float ih)
+    {
+        Rlgl.Color4ub(v.c.R, v.c.G, v.c.B, v.c.A);
+        Vertex(v.p, v.uv, src, iw, ih);
     }
 
     static void Vertex(Vector2 p, Vector2 uv, Rectangle src, float iw, float ih)
@@ -467,7 +544,7 @@ public sealed class FramePainter : IDisposable
     void Placeholder(Vector2 topLeft, float w, float h)
     {
         var rect = new Rectangle(topLeft.X, topLeft.Y, w, h);
-        Fill(rect, new RColor(255, 0, 255, 50));
+        Fill(rect, new RColor(50, 0, 50, 50));
         float t = MathF.Max(1f, MathF.Min(w, h) * 0.06f);
         Fill(new Rectangle(rect.X, rect.Y, w, t), new RColor(255, 0, 255, 255));
         Fill(new Rectangle(rect.X, rect.Y + h - t, w, t), new RColor(255, 0, 255, 255));
@@ -478,7 +555,7 @@ public sealed class FramePainter : IDisposable
     void Fill(Rectangle r, RColor c)
     {
         if (c.A == 0) return;
-        Raylib.DrawTexturePro(atlas.WhiteTexture, atlas.WhiteRect, r, Vector2.Zero, 0f, c);
+        Raylib.DrawTexturePro(whiteTexture, whiteRect, r, Vector2.Zero, 0f, c);
     }
 
     static Rectangle Intersect(Rectangle a, Rectangle b)
@@ -507,6 +584,13 @@ public sealed class FramePainter : IDisposable
     }
 
     static RColor ToRaylib(Color c) => new(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
+
+    /// <summary>A tint for premultiplied pictures: its colour scaled by its alpha.</summary>
+    static RColor Premultiplied(Color c)
+    {
+        float a = Math.Clamp(c.a, 0f, 1f);
+        return new RColor(Color.ToByte(c.r * a), Color.ToByte(c.g * a), Color.ToByte(c.b * a), Color.ToByte(a));
+    }
 
     public void Dispose()
     {

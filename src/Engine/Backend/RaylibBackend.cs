@@ -58,7 +58,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         // Without a display the window library crashes the process instead of failing, so ask first.
         if (OperatingSystem.IsLinux() && !DisplayProbe.CanOpen(out var why))
             throw new InvalidOperationException(NoDisplayMessage(why));
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // The display can still go between that check and the library's own connection.
         using (RaylibLog.WatchWindowOpening(reason => options.exitOnWindowFailure(WindowFailureMessage(reason))))
             Raylib.InitWindow(Math.Max(160, options.width), Math.Max(160, options.height), options.title);

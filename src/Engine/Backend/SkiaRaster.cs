@@ -2,7 +2,11 @@ using SkiaSharp;
 
 namespace Tofu.Engine;
 
-/// <summary>Pixels with straight (not premultiplied) alpha, rows top to bottom, 4 bytes a pixel.</summary>
+/// <summary>
+/// Pixels with premultiplied alpha (colour already multiplied by coverage), rows top to bottom,
+/// 4 bytes a pixel. Filtering premultiplied pixels never pulls the colour of clear pixels into an
+/// edge, so clear surroundings need no colour of their own.
+/// </summary>
 internal sealed class RasterImage
 {
     public RasterImage(int width, int height, byte[] rgba)
@@ -15,9 +19,33 @@ internal sealed class RasterImage
     public int Width { get; }
     public int Height { get; }
     public byte[] Rgba { get; }
+
+    /// <summary>
+    /// The picture's colour seen from far away: the average over its drawn pixels (straight, alpha 1),
+    /// from a few thousand evenly spread samples.
+    /// </summary>
+    public Color MeanColor()
+    {
+        long r = 0, g = 0, b = 0, a = 0;
+        var px = Rgba;
+        int pixels = px.Length / 4;
+        int step = Math.Max(1, pixels / 4096) * 4;
+        for (int i = 0; i + 3 < px.Length; i += step)
+        {
+            r += px[i];
+            g += px[i + 1];
+            b += px[i + 2];
+            a += px[i + 3];
+        }
+        if (a == 0) return Color.White;
+        return new Color(r / (float)a, g / (float)a, b / (float)a, 1f);
+    }
 }
 
-/// <summary>Turns vector and image files into pixels with Skia. Load-time work only.</summary>
+/// <summary>
+/// Turns vector and image files into pixels with Skia. Load-time work only; every function is
+/// safe to call from any thread (each call draws on its own canvas, pictures are read-only).
+/// </summary>
 internal static class SkiaRaster
 {
     /// <summary>The parsed picture, or null with the reason when the file is missing or is not valid SVG.</summary>
@@ -48,16 +76,25 @@ internal static class SkiaRaster
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         var cull = picture.CullRect;
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bitmap))
+        var rgba = new byte[width * height * 4];
+        // Skia draws straight into the array that is handed on: no copy, no conversion.
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
         {
+            using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul), handle.AddrOfPinnedObject(), width * 4);
+            if (surface is null) return new RasterImage(width, height, rgba);
+            var canvas = surface.Canvas;
             canvas.Clear(SKColors.Transparent);
             canvas.Scale(width / cull.Width, height / cull.Height);
             canvas.Translate(-cull.Left, -cull.Top);
             canvas.DrawPicture(picture);
             canvas.Flush();
         }
-        return ToStraight(bitmap);
+        finally
+        {
+            handle.Free();
+        }
+        return new RasterImage(width, height, rgba);
     }
 
     /// <summary>A PNG (or other bitmap) file, or null with the reason.</summary>
@@ -78,7 +115,7 @@ internal static class SkiaRaster
                 error = "unsupported pixel format";
                 return null;
             }
-            return ToStraight(premul);
+            return new RasterImage(premul.Width, premul.Height, premul.Bytes);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -126,7 +163,7 @@ internal static class SkiaRaster
                     break;
             }
         }
-        return ToStraight(bitmap);
+        return new RasterImage(size, size, bitmap.Bytes);
     }
 
     /// <summary>Encodes straight-alpha RGBA rows as a PNG file's bytes.</summary>
@@ -137,60 +174,5 @@ internal static class SkiaRaster
         System.Runtime.InteropServices.Marshal.Copy(rgba, 0, bitmap.GetPixels(), Math.Min(rgba.Length, info.BytesSize));
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
-    }
-
-    static RasterImage ToStraight(SKBitmap premul)
-    {
-        var info = new SKImageInfo(premul.Width, premul.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var straight = new SKBitmap(info);
-        premul.CopyTo(straight, SKColorType.Rgba8888);
-        var bytes = straight.Bytes;
-        if (straight.AlphaType != SKAlphaType.Unpremul) Unpremultiply(bytes);
-        Bleed(bytes, info.Width, info.Height);
-        return new RasterImage(info.Width, info.Height, bytes);
-    }
-
-    static void Unpremultiply(byte[] px)
-    {
-        for (int i = 0; i < px.Length; i += 4)
-        {
-            int a = px[i + 3];
-            if (a == 0 || a == 255) continue;
-            px[i] = (byte)Math.Min(255, px[i] * 255 / a);
-            px[i + 1] = (byte)Math.Min(255, px[i + 1] * 255 / a);
-            px[i + 2] = (byte)Math.Min(255, px[i + 2] * 255 / a);
-        }
-    }
-
-    /// <summary>
-    /// Gives fully transparent pixels next to drawn ones the colour of their neighbours, so that
-    /// filtering when the texture is scaled does not pull black into the edges.
-    /// </summary>
-    static void Bleed(byte[] px, int w, int h)
-    {
-        for (int pass = 0; pass < 2; pass++)
-        {
-            var src = (byte[])px.Clone();
-            for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int i = (y * w + x) * 4;
-                if (src[i + 3] != 0) continue;
-                int r = 0, g = 0, b = 0, n = 0;
-                for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    int nx = x + dx, ny = y + dy;
-                    if ((dx | dy) == 0 || nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
-                    int j = (ny * w + nx) * 4;
-                    if (src[j + 3] == 0 && (pass == 0 || src[j] + src[j + 1] + src[j + 2] == 0)) continue;
-                    r += src[j]; g += src[j + 1]; b += src[j + 2]; n++;
-                }
-                if (n == 0) continue;
-                px[i] = (byte)(r / n);
-                px[i + 1] = (byte)(g / n);
-                px[i + 2] = (byte)(b / n);
-            }
-        }
     }
 }

@@ -1,6 +1,5 @@
-using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 
 namespace Tofu.Engine;
 
@@ -50,100 +49,321 @@ internal sealed class ShelfPacker
     }
 }
 
+/// <summary>Where atlas pages keep their pixels: textures in the window, plain arrays in tests.</summary>
+internal interface IPageStore
+{
+    /// <summary>A new page; its pixels are undefined until written.</summary>
+    int Create(int width, int height);
+
+    /// <summary>Writes premultiplied RGBA rows into a rectangle of the page.</summary>
+    void Write(int page, int x, int y, int width, int height, ReadOnlySpan<byte> rgba);
+
+    void Free(int page);
+}
+
+/// <summary>One page of the atlas and what lives on it.</summary>
+internal sealed class AtlasPage
+{
+    public AtlasPage(int handle, int width, int height, int padding, bool solo)
+    {
+        Handle = handle;
+        Width = width;
+        Height = height;
+        Solo = solo;
+        Packer = new ShelfPacker(width, height, padding);
+    }
+
+    public int Handle { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>A page made for one large picture, exactly its size.</summary>
+    public bool Solo { get; }
+    public ShelfPacker Packer { get; }
+    /// <summary>Pixels of the pictures still in use on the page, and of every picture placed there since it was last emptied.</summary>
+    public long LiveArea, PlacedArea;
+    /// <summary>The last frame a picture on the page was drawn.</summary>
+    public int LastUsed;
+    /// <summary>A picture that would fit an empty page did not fit here any more.</summary>
+    public bool Full;
+    public bool Freed;
+    /// <summary>Counts the times the page was emptied: a slot from before holds nothing any more.</summary>
+    public int Generation;
+}
+
+/// <summary>A picture's place in the atlas; no page when it has none.</summary>
+internal readonly record struct AtlasSlot(AtlasPage? Page, int Generation, int X, int Y, int Width, int Height)
+{
+    public bool Placed => Page is { Freed: false } p && p.Generation == Generation;
+}
+
 /// <summary>
-/// Every sprite picture shares a few large textures, so a frame of sprites, shapes and
-/// particles is drawn in a handful of batches. Page 0 starts with a white patch that the
-/// shape drawing uses, so rectangles batch with sprites too.
+/// Every sprite picture shares a few textures, so a frame of sprites, shapes and particles is
+/// drawn in a handful of batches. Pages are small and made as they are needed; a picture too large
+/// for one gets a page of its own size. Each picture is written with a ring of clear pixels, so
+/// filtering at its edge never reads what lay there before. Pages whose pictures have not been
+/// drawn for a while, or that hold mostly pictures replaced since, are given back, and their
+/// owners place their pictures again when next drawn. Page 0 starts with a white patch that
+/// the shape drawing uses, so rectangles batch with sprites too.
 /// </summary>
 internal sealed class TextureAtlas : IDisposable
 {
-    public const int PageSize = 2048;
-    const int Padding = 2;
-    const int MaxPages = 6;
+    public const int PageSize = 1024;
+    /// <summary>The largest picture side the atlas takes.</summary>
+    public const int MaxPictureSize = 2048;
+    public const int Padding = 2;
+    /// <summary>A page none of whose pictures was drawn for this many frames is given back.</summary>
+    public const int StaleFrames = 600;
+    /// <summary>A full page whose live pictures are less than this share of what was placed on it is emptied, to be filled again.</summary>
+    const float SparseShare = 0.3f;
+    const int WhitePatch = 8;
 
-    readonly List<(Texture2D texture, ShelfPacker packer)> pages = new();
+    readonly IPageStore store;
+    readonly List<AtlasPage> pages = new();
+    byte[] clear = Array.Empty<byte>();
+    int frame;
+
+    public TextureAtlas(IPageStore store)
+    {
+        this.store = store;
+        White = AddPage(PageSize, PageSize, solo: false);
+        PlaceWhite();
+    }
+
+    public IReadOnlyList<AtlasPage> Pages => pages;
 
     public int PageCount => pages.Count;
 
-    /// <summary>Raised when every page was wiped to make room; entries must be placed again.</summary>
-    public event Action? Wiped;
-
-    public Texture2D WhiteTexture => pages[0].texture;
-    public Rectangle WhiteRect { get; private set; }
-
-    public TextureAtlas() => AddPage();
-
-    void AddPage()
+    /// <summary>Bytes of all pages.</summary>
+    public long Bytes
     {
-        var img = Raylib.GenImageColor(PageSize, PageSize, new RColor(255, 255, 255, 0));
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        var packer = new ShelfPacker(PageSize, PageSize, Padding);
-        pages.Add((tex, packer));
-        if (pages.Count == 1)
+        get
         {
-            packer.TryPack(8, 8, out int x, out int y);
-            var white = new byte[8 * 8 * 4];
-            Array.Fill(white, (byte)255);
-            Raylib.UpdateTextureRec(tex, new Rectangle(x, y, 8, 8), white);
-            WhiteRect = new Rectangle(x + 2, y + 2, 4, 4);
-            Raylib.SetShapesTexture(tex, WhiteRect);
+            long n = 0;
+            foreach (var p in pages) n += (long)p.Width * p.Height * 4;
+            return n;
         }
     }
 
-    /// <summary>Uploads the pixels to a free spot; false when the image can never fit.</summary>
-    public bool Place(RasterImage image, out Texture2D texture, out Rectangle source)
+    /// <summary>Raised when a page is given back or emptied: pictures on it must be placed again.</summary>
+    public event Action<AtlasPage>? Evicted;
+
+    /// <summary>The page with the white patch (never given back).</summary>
+    public AtlasPage White { get; }
+
+    /// <summary>The opaque middle of the white patch.</summary>
+    public AtlasSlot WhiteRect { get; private set; }
+
+    public int Frame => frame;
+
+    AtlasPage AddPage(int width, int height, bool solo)
     {
-        texture = default;
-        source = default;
-        if (image.Width > PageSize - Padding * 2 || image.Height > PageSize - Padding * 2) return false;
-        for (int attempt = 0; attempt < 2; attempt++)
-        {
-            for (int p = 0; p < pages.Count; p++)
-            {
-                if (!pages[p].packer.TryPack(image.Width, image.Height, out int x, out int y)) continue;
-                return Upload(p, x, y, image, out texture, out source);
-            }
-            if (pages.Count < MaxPages)
-            {
-                AddPage();
-                var last = pages.Count - 1;
-                if (pages[last].packer.TryPack(image.Width, image.Height, out int x, out int y))
-                    return Upload(last, x, y, image, out texture, out source);
-                return false;
-            }
-            // Full of pictures rasterised at older scales: start over.
-            Wipe();
-        }
-        return false;
+        var page = new AtlasPage(store.Create(width, height), width, height, Padding, solo) { LastUsed = frame };
+        pages.Add(page);
+        return page;
     }
 
-    bool Upload(int page, int x, int y, RasterImage image, out Texture2D texture, out Rectangle source)
+    void PlaceWhite()
     {
-        texture = pages[page].texture;
-        source = new Rectangle(x, y, image.Width, image.Height);
-        Raylib.UpdateTextureRec(texture, source, image.Rgba);
+        White.Packer.TryPack(WhitePatch, WhitePatch, out int x, out int y);
+        var white = new byte[WhitePatch * WhitePatch * 4];
+        Array.Fill(white, (byte)255);
+        Write(White, x, y, WhitePatch, WhitePatch, white);
+        White.LiveArea = White.PlacedArea = WhitePatch * WhitePatch;
+        WhiteRect = new AtlasSlot(White, White.Generation, x + 2, y + 2, WhitePatch - 4, WhitePatch - 4);
+    }
+
+    /// <summary>
+    /// Starts a frame, before anything is drawn from the pages: gives back pages that hold nothing
+    /// in use, pages not drawn from for <see cref="StaleFrames"/> frames, and full pages whose
+    /// pictures were mostly replaced since (their live pictures are placed again, packed anew).
+    /// </summary>
+    public void BeginFrame()
+    {
+        frame++;
+        bool freed = false;
+        for (int i = pages.Count - 1; i >= 0; i--)
+        {
+            var p = pages[i];
+            long keep = p == White ? WhitePatch * WhitePatch : 0;
+            bool empty = p.LiveArea <= keep;
+            bool stale = frame - p.LastUsed > StaleFrames;
+            bool sparse = p.Full && p.LiveArea - keep < (p.PlacedArea - keep) * SparseShare;
+            if (p == White)
+            {
+                // The white patch is drawn every frame, so this page is only emptied, never given back.
+                if (p.PlacedArea > keep && (stale || sparse || empty)) Reset(White);
+                continue;
+            }
+            if (empty || stale || sparse)
+            {
+                Drop(i);
+                freed = true;
+            }
+        }
+        if (freed) NativeHeap.Trim();
+    }
+
+    /// <summary>Gives back every page (the white patch stays); every picture is placed again when next drawn.</summary>
+    public void Clear()
+    {
+        for (int i = pages.Count - 1; i >= 0; i--)
+            if (pages[i] != White) Drop(i);
+        Reset(White);
+        NativeHeap.Trim();
+    }
+
+    void Drop(int index)
+    {
+        var p = pages[index];
+        pages.RemoveAt(index);
+        p.Freed = true;
+        Evicted?.Invoke(p);
+        store.Free(p.Handle);
+    }
+
+    void Reset(AtlasPage p)
+    {
+        Evicted?.Invoke(p);
+        p.Generation++;
+        p.Packer.Clear();
+        p.LiveArea = p.PlacedArea = 0;
+        p.LastUsed = frame;
+        p.Full = false;
+        PlaceWhite();
+    }
+
+    /// <summary>The picture was drawn this frame.</summary>
+    public void Touch(in AtlasSlot slot)
+    {
+        if (slot.Placed) slot.Page!.LastUsed = frame;
+    }
+
+    /// <summary>The picture in the slot is no longer wanted; its page is given back once nothing on it is.</summary>
+    public void Release(in AtlasSlot slot)
+    {
+        if (!slot.Placed) return;
+        slot.Page!.LiveArea -= (long)slot.Width * slot.Height;
+    }
+
+    /// <summary>Writes the pixels to a free spot; false when the image is larger than any page can be.</summary>
+    public bool Place(RasterImage image, out AtlasSlot slot)
+    {
+        slot = default;
+        int w = image.Width, h = image.Height;
+        if (w > MaxPictureSize || h > MaxPictureSize || w <= 0 || h <= 0) return false;
+        AtlasPage? page = null;
+        int x = 0, y = 0;
+        if (w + Padding * 2 > PageSize || h + Padding * 2 > PageSize)
+        {
+            page = AddPage(w + Padding * 2, h + Padding * 2, solo: true);
+            page.Packer.TryPack(w, h, out x, out y);
+        }
+        else
+        {
+            for (int i = 0; i < pages.Count && page is null; i++)
+            {
+                var p = pages[i];
+                if (p.Solo) continue;
+                if (p.Packer.TryPack(w, h, out x, out y)) page = p;
+                else p.Full = true;
+            }
+            if (page is null)
+            {
+                page = AddPage(PageSize, PageSize, solo: false);
+                page.Packer.TryPack(w, h, out x, out y);
+            }
+        }
+        Write(page, x, y, w, h, image.Rgba);
+        long area = (long)w * h;
+        page.LiveArea += area;
+        page.PlacedArea += area;
+        page.LastUsed = frame;
+        slot = new AtlasSlot(page, page.Generation, x, y, w, h);
         return true;
     }
 
-    /// <summary>Frees every spot (the white patch stays) and tells the owners.</summary>
-    public void Wipe()
+    // The pixels and a clear ring around them, so filtering at the edge reads clear, not old pictures.
+    void Write(AtlasPage page, int x, int y, int w, int h, byte[] rgba)
     {
-        for (int i = pages.Count - 1; i >= 1; i--)
-        {
-            Raylib.UnloadTexture(pages[i].texture);
-            pages.RemoveAt(i);
-        }
-        pages[0].packer.Clear();
-        pages[0].packer.TryPack(8, 8, out _, out _);
-        Wiped?.Invoke();
+        store.Write(page.Handle, x, y, w, h, rgba);
+        int ringW = w + Padding * 2;
+        int need = Math.Max(ringW, h) * Padding * 4;
+        if (clear.Length < need) clear = new byte[need];
+        var strip = clear.AsSpan(0, ringW * Padding * 4);
+        store.Write(page.Handle, x - Padding, y - Padding, ringW, Padding, strip);
+        store.Write(page.Handle, x - Padding, y + h, ringW, Padding, strip);
+        var side = clear.AsSpan(0, Padding * h * 4);
+        store.Write(page.Handle, x - Padding, y, Padding, h, side);
+        store.Write(page.Handle, x + w, y, Padding, h, side);
     }
 
     public void Dispose()
     {
-        foreach (var p in pages) Raylib.UnloadTexture(p.texture);
+        foreach (var p in pages)
+        {
+            p.Freed = true;
+            store.Free(p.Handle);
+        }
         pages.Clear();
+    }
+}
+
+/// <summary>Atlas pages as textures of the window.</summary>
+internal sealed unsafe class RaylibPageStore : IPageStore
+{
+    readonly Dictionary<int, Texture2D> textures = new();
+    int next = 1;
+
+    public Texture2D this[int page] => textures[page];
+
+    public int Create(int width, int height)
+    {
+        // No picture to start from: the texture is made empty, without a page-sized image in memory.
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        int handle = next++;
+        textures[handle] = tex;
+        return handle;
+    }
+
+    public void Write(int page, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0) return;
+        var tex = textures[page];
+        fixed (byte* p = rgba)
+            Rlgl.UpdateTexture(tex.Id, x, y, width, height, tex.Format, p);
+    }
+
+    public void Free(int page)
+    {
+        if (textures.Remove(page, out var tex)) Raylib.UnloadTexture(tex);
+    }
+}
+
+/// <summary>
+/// A software GL driver keeps textures on the C heap, which holds on to freed memory; after pages
+/// are given back, the heap is asked to return what it no longer uses.
+/// </summary>
+internal static partial class NativeHeap
+{
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    static bool unavailable;
+
+    public static void Trim()
+    {
+        if (unavailable || !OperatingSystem.IsLinux()) return;
+        try
+        {
+            MallocTrim(0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+        }
     }
 }
 
@@ -159,44 +379,48 @@ internal sealed class SpriteTextures : IDisposable
         public SkiaSharp.SKPicture? picture;
         public RasterImage? bitmap;
         public bool failed;
-        public bool placed;
-        public Texture2D texture;
-        public Rectangle source;
+        public AtlasSlot slot;
         public int rasterHeight;
+        public Color mean = Color.White;
+        public bool meanKnown;
     }
 
     readonly TextureAtlas atlas;
     readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
-    readonly Dictionary<int, (Texture2D tex, Rectangle src)> shapes = new();
+    readonly Dictionary<int, AtlasSlot> shapes = new();
+    readonly List<int> shapeScratch = new(4);
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
 
     public SpriteTextures(TextureAtlas atlas)
     {
         this.atlas = atlas;
-        atlas.Wiped += () =>
+        atlas.Evicted += page =>
         {
             foreach (var e in entries.Values)
             {
-                e.placed = false;
+                if (e.slot.Page != page) continue;
+                e.slot = default;
                 e.rasterHeight = 0;
             }
-            shapes.Clear();
+            shapeScratch.Clear();
+            foreach (var (k, s) in shapes)
+                if (s.Page == page) shapeScratch.Add(k);
+            foreach (var k in shapeScratch) shapes.Remove(k);
         };
     }
 
     public int RasterCount { get; private set; }
 
     /// <summary>The window changed scale: pictures are drawn again at the new size when next shown.</summary>
-    public void Rescale() => atlas.Wipe();
+    public void Rescale() => atlas.Clear();
 
     /// <summary>
-    /// The texture and source rectangle for a sprite shown <paramref name="pixelHeight"/> pixels
-    /// tall; false (after one warning naming the file) when the picture cannot be had.
+    /// Where a sprite shown <paramref name="pixelHeight"/> pixels tall is in the atlas; false (after
+    /// one warning naming the file) when the picture cannot be had.
     /// </summary>
-    public bool TryGet(Sprite sprite, float pixelHeight, out Texture2D texture, out Rectangle source)
+    public bool TryGet(Sprite sprite, float pixelHeight, out AtlasSlot slot)
     {
-        texture = default;
-        source = default;
+        slot = default;
         var path = sprite.ResourcePath;
         if (!entries.TryGetValue(path, out var e))
         {
@@ -204,53 +428,59 @@ internal sealed class SpriteTextures : IDisposable
             entries[path] = e;
         }
         if (e.failed) return false;
-        int wanted = Math.Clamp((int)MathF.Ceiling(pixelHeight), 4, TextureAtlas.PageSize - 8);
-        if (e.placed && (e.bitmap is not null || wanted <= e.rasterHeight * 1.15f))
+        int wanted = Math.Clamp((int)MathF.Ceiling(pixelHeight), 4, TextureAtlas.MaxPictureSize);
+        if (e.slot.Placed && (e.bitmap is not null || wanted <= e.rasterHeight * 1.15f))
         {
-            texture = e.texture;
-            source = e.source;
+            atlas.Touch(e.slot);
+            sprite.meanColor = e.mean;
+            slot = e.slot;
             return true;
         }
-        RasterImage? img;
+        RasterImage img;
         if (e.bitmap is not null) img = e.bitmap;
         else
         {
             var cull = e.picture!.CullRect;
             // A little headroom, so that a sprite growing slowly is not drawn again every step.
-            int h = Math.Min(TextureAtlas.PageSize - 8, Math.Max(wanted, (int)(e.rasterHeight * 1.25f)));
-            int w = Math.Clamp((int)MathF.Ceiling(h * cull.Width / cull.Height), 1, TextureAtlas.PageSize - 8);
-            img = SkiaRaster.Render(e.picture, w, h);
+            int h = Math.Min(TextureAtlas.MaxPictureSize, Math.Max(wanted, (int)(e.rasterHeight * 1.25f)));
+            int w = (int)MathF.Ceiling(h * cull.Width / cull.Height);
+            if (w > TextureAtlas.MaxPictureSize)
+            {
+                w = TextureAtlas.MaxPictureSize;
+                h = Math.Max(1, (int)(w * cull.Height / cull.Width));
+            }
+            img = SkiaRaster.Render(e.picture, Math.Max(1, w), h);
             e.rasterHeight = h;
             RasterCount++;
         }
-        if (!atlas.Place(img, out e.texture, out e.source))
+        atlas.Release(e.slot);
+        if (!atlas.Place(img, out e.slot))
         {
             Warn(path, "the picture is too large for the texture atlas");
             e.failed = true;
             return false;
         }
-        e.placed = true;
-        texture = e.texture;
-        source = e.source;
+        if (!e.meanKnown)
+        {
+            e.mean = img.MeanColor();
+            e.meanKnown = true;
+        }
+        sprite.meanColor = e.mean;
+        slot = e.slot;
         return true;
     }
 
     /// <summary>A white particle shape from the atlas.</summary>
-    public bool TryGetShape(ParticleShape shape, out Texture2D texture, out Rectangle source)
+    public bool TryGetShape(ParticleShape shape, out AtlasSlot slot)
     {
-        if (!shapes.TryGetValue((int)shape, out var s))
+        if (shapes.TryGetValue((int)shape, out slot) && slot.Placed)
         {
-            var img = SkiaRaster.Shape(shape, 64);
-            if (!atlas.Place(img, out s.tex, out s.src))
-            {
-                texture = default;
-                source = default;
-                return false;
-            }
-            shapes[(int)shape] = s;
+            atlas.Touch(slot);
+            return true;
         }
-        texture = s.tex;
-        source = s.src;
+        var img = SkiaRaster.Shape(shape, 64);
+        if (!atlas.Place(img, out slot)) return false;
+        shapes[(int)shape] = slot;
         return true;
     }
 

@@ -29,5 +29,13 @@ public sealed class Sprite
     /// <summary>Border (left, bottom, right, top) in 0..1 of the picture, for nine-slice drawing.</summary>
     public Vector4 Border { get; init; }
 
+    /// <summary>
+    /// The picture's average colour, for drawing it where it is too small to show detail; white
+    /// until the window has drawn the picture once.
+    /// </summary>
+    public Color MeanColor => meanColor;
+
+    internal Color meanColor = Color.White;
+
     public override string ToString() => Name;
 }

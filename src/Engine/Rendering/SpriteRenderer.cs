@@ -28,13 +28,21 @@ public class SpriteRenderer : Behaviour
     internal int restCell;
     internal bool resting;
     internal bool restPending;
+    // Measured once when it comes to rest: the area it covers, where and how it is drawn, and its
+    // drawing-order key with the sorting group it belongs to.
     internal Vector4 restBounds;
+    internal Vector3 restPosition;
+    internal Vector3 restScale;
+    internal float restRotation;
+    internal DrawItem restKey;
+    internal SortingGroup? restGroup;
 
     /// <summary>
     /// A resting sprite no longer moves, turns, scales or changes its picture or size: the renderer
     /// finds it by the area it covers instead of testing it every frame, so a tall pile of resting
     /// sprites costs nothing while it is off screen. Colour, order and visibility stay live. Its
-    /// area is measured when it is next drawn; set it back to false before moving it again.
+    /// area is measured when it is next drawn; set it back to false before moving it again. Its sorting
+    /// group is looked up then too: a group added above it later is not seen while it rests.
     /// </summary>
     public bool Resting
     {
@@ -60,10 +68,32 @@ public class SpriteRenderer : Behaviour
 }
 
 /// <summary>Keeps the sprites of a sub-hierarchy together in drawing order.</summary>
-public class SortingGroup : Behaviour
+public sealed class SortingGroup : Behaviour
 {
     public string sortingLayerName = "Default";
     public int sortingOrder;
+}
+
+/// <summary>
+/// One horizontal band of the resting index: its sprites, and what they look like from far away —
+/// boxes of touching sprites, rebuilt when the band changes.
+/// </summary>
+internal sealed class RestCell
+{
+    public readonly List<SpriteRenderer> sprites = new(16);
+    public readonly List<RestCluster> clusters = new(4);
+    public bool dirty = true;
+    /// <summary>The largest width or height of a member, in world units.</summary>
+    public float largest;
+}
+
+/// <summary>Sprites of one layer in a band that overlap one another, seen as one box.</summary>
+internal struct RestCluster
+{
+    public Vector4 bounds;
+    /// <summary>The largest member (the first drawn among equals): its colour and order stand for the box.</summary>
+    public SpriteRenderer representative;
+    public int layer;
 }
 
 /// <summary>
@@ -79,9 +109,10 @@ public static class RenderRegistry
 
     static readonly List<SpriteRenderer> sprites = new(512);
     static readonly List<SpriteRenderer> pendingRest = new(64);
-    static readonly Dictionary<int, List<SpriteRenderer>> restCells = new();
-    static readonly Stack<List<SpriteRenderer>> spareCells = new();
+    static readonly Dictionary<int, RestCell> restCells = new();
+    static readonly Stack<RestCell> spareCells = new();
     static readonly List<Camera> cameras = new(4);
+    static readonly List<SpriteRenderer> clusterScratch = new(64);
     static int restingCount;
     static int lowestCell = int.MaxValue, highestCell = int.MinValue;
     // The tallest resting area so far: a band below the view may hold one that reaches up into it.
@@ -117,11 +148,14 @@ public static class RenderRegistry
         else
         {
             var cell = restCells[r.restCell];
-            RemoveAt(cell, slot);
+            RemoveAt(cell.sprites, slot);
+            cell.dirty = true;
             restingCount--;
-            if (cell.Count == 0)
+            r.restGroup = null;
+            if (cell.sprites.Count == 0)
             {
                 restCells.Remove(r.restCell);
+                cell.clusters.Clear();
                 spareCells.Push(cell);
             }
             if (restingCount == 0)
@@ -153,6 +187,7 @@ public static class RenderRegistry
         for (int i = 0; i < pendingRest.Count; i++)
         {
             var r = pendingRest[i];
+            var t = r.Transform;
             var bounds = DrawOrder.WorldBoundsOf(r);
             if (!float.IsFinite(bounds.X + bounds.Y + bounds.Z + bounds.W))
             {
@@ -166,14 +201,20 @@ public static class RenderRegistry
             int key = CellOf(bounds.Y);
             if (!restCells.TryGetValue(key, out var cell))
             {
-                cell = spareCells.Count > 0 ? spareCells.Pop() : new List<SpriteRenderer>(16);
+                cell = spareCells.Count > 0 ? spareCells.Pop() : new RestCell();
                 restCells.Add(key, cell);
             }
             r.restBounds = bounds;
+            r.restPosition = t.Position;
+            r.restScale = t.LossyScale;
+            r.restRotation = t.RotationZ;
+            r.restGroup = DrawOrder.GroupOf(t);
+            r.restKey = DrawOrder.KeyOf(r, r.restGroup);
             r.restCell = key;
             r.restPending = false;
-            r.registrySlot = cell.Count;
-            cell.Add(r);
+            r.registrySlot = cell.sprites.Count;
+            cell.sprites.Add(r);
+            cell.dirty = true;
             restingCount++;
             if (key < lowestCell) lowestCell = key;
             if (key > highestCell) highestCell = key;
@@ -182,8 +223,12 @@ public static class RenderRegistry
         pendingRest.Clear();
     }
 
-    /// <summary>Adds to <paramref name="into"/> the resting sprites whose area overlaps <paramref name="view"/>.</summary>
-    internal static void CollectResting(Vector4 view, List<SpriteRenderer> into)
+    /// <summary>
+    /// Adds the resting sprites whose area overlaps <paramref name="view"/>: to <paramref name="near"/>
+    /// one by one, or, from bands where every sprite is smaller than <paramref name="farSize"/> world
+    /// units, to <paramref name="far"/> as boxes of touching sprites, lowest band first.
+    /// </summary>
+    internal static void CollectResting(Vector4 view, float farSize, List<SpriteRenderer> near, List<RestCluster> far)
     {
         if (restingCount == 0) return;
         int from = Math.Max(lowestCell, CellOf(view.Y - tallestRest));
@@ -191,12 +236,97 @@ public static class RenderRegistry
         for (int key = from; key <= to; key++)
         {
             if (!restCells.TryGetValue(key, out var cell)) continue;
-            for (int i = 0; i < cell.Count; i++)
+            if (cell.dirty) Rebuild(cell);
+            if (cell.largest < farSize)
             {
-                var r = cell[i];
-                if (DrawOrder.Overlaps(r.restBounds, view)) into.Add(r);
+                var clusters = cell.clusters;
+                for (int i = 0; i < clusters.Count; i++)
+                    if (DrawOrder.Overlaps(clusters[i].bounds, view)) far.Add(clusters[i]);
+                continue;
+            }
+            var list = cell.sprites;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                if (DrawOrder.Overlaps(r.restBounds, view)) near.Add(r);
             }
         }
+    }
+
+    /// <summary>Measures a band again and groups its shown sprites into boxes: by layer, then by touching in x, then in y.</summary>
+    static void Rebuild(RestCell cell)
+    {
+        cell.dirty = false;
+        cell.clusters.Clear();
+        var list = cell.sprites;
+        var scratch = clusterScratch;
+        scratch.Clear();
+        float largest = 0f;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var b = r.restBounds;
+            largest = MathF.Max(largest, MathF.Max(b.Z - b.X, b.W - b.Y));
+            if (r.sprite is not null && r.color.a > 0f) scratch.Add(r);
+        }
+        cell.largest = largest;
+        scratch.Sort(ByLayerThenLeft.Instance);
+        int n = scratch.Count;
+        for (int i = 0; i < n;)
+        {
+            int layer = scratch[i].restKey.layer;
+            float right = scratch[i].restBounds.Z;
+            int j = i + 1;
+            while (j < n && scratch[j].restKey.layer == layer && scratch[j].restBounds.X <= right)
+            {
+                right = MathF.Max(right, scratch[j].restBounds.Z);
+                j++;
+            }
+            scratch.Sort(i, j - i, ByBottom.Instance);
+            for (int k = i; k < j;)
+            {
+                var box = scratch[k].restBounds;
+                var best = scratch[k];
+                int m = k + 1;
+                while (m < j && scratch[m].restBounds.Y <= box.W)
+                {
+                    var b = scratch[m].restBounds;
+                    box = new Vector4(MathF.Min(box.X, b.X), MathF.Min(box.Y, b.Y), MathF.Max(box.Z, b.Z), MathF.Max(box.W, b.W));
+                    if (Stands(scratch[m], best)) best = scratch[m];
+                    m++;
+                }
+                cell.clusters.Add(new RestCluster { bounds = box, representative = best, layer = layer });
+                k = m;
+            }
+            i = j;
+        }
+        scratch.Clear();
+    }
+
+    // The larger sprite stands for a box; between equals the one drawn first (the body under its details).
+    static bool Stands(SpriteRenderer a, SpriteRenderer b)
+    {
+        float areaA = Area(a.restBounds), areaB = Area(b.restBounds);
+        if (areaA != areaB) return areaA > areaB;
+        return a.restKey.CompareTo(b.restKey) < 0;
+    }
+
+    static float Area(Vector4 b) => (b.Z - b.X) * (b.W - b.Y);
+
+    sealed class ByLayerThenLeft : IComparer<SpriteRenderer>
+    {
+        public static readonly ByLayerThenLeft Instance = new();
+        public int Compare(SpriteRenderer? a, SpriteRenderer? b)
+        {
+            int c = a!.restKey.layer.CompareTo(b!.restKey.layer);
+            return c != 0 ? c : a.restBounds.X.CompareTo(b.restBounds.X);
+        }
+    }
+
+    sealed class ByBottom : IComparer<SpriteRenderer>
+    {
+        public static readonly ByBottom Instance = new();
+        public int Compare(SpriteRenderer? a, SpriteRenderer? b) => a!.restBounds.Y.CompareTo(b!.restBounds.Y);
     }
 
     static int CellOf(float y)

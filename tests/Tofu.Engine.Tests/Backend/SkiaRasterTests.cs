@@ -32,7 +32,7 @@ public class SkiaRasterTests
     }
 
     [Fact]
-    public void PicturesAreDrawnAtTheAskedSizeWithStraightAlphaAndBledEdges()
+    public void PicturesAreDrawnAtTheAskedSizeWithPremultipliedAlpha()
     {
         var file = Path.Combine(Path.GetTempPath(), "tofu-half-" + Guid.NewGuid().ToString("N") + ".svg");
         // Left half opaque red, right half clear.
@@ -45,14 +45,20 @@ public class SkiaRasterTests
             var img = SkiaRaster.Render(pic!, 40, 20);
             Assert.Equal((40, 20), (img.Width, img.Height));
             int Px(int x, int y, int c) => img.Rgba[(y * 40 + x) * 4 + c];
-            // Half-transparent red stays full red with half alpha (not darkened by premultiplying).
-            Assert.InRange(Px(5, 10, 0), 250, 255);
+            // Half-transparent red is stored as half red with half alpha, so filtering it with the
+            // clear pixels beside it fades it out without darkening it.
+            Assert.InRange(Px(5, 10, 0), 120, 135);
             Assert.InRange(Px(5, 10, 3), 120, 135);
-            // A clear pixel next to the shape takes its colour, so filtering does not pull in black.
-            Assert.Equal(0, Px(21, 10, 3));
-            Assert.InRange(Px(21, 10, 0), 250, 255);
-            // Far from the shape stays clear black.
-            Assert.Equal(0, Px(35, 10, 0));
+            Assert.Equal(0, Px(5, 10, 1));
+            // Clear pixels are clear in every channel, right beside the shape and far from it.
+            for (int c = 0; c < 4; c++)
+            {
+                Assert.Equal(0, Px(21, 10, c));
+                Assert.Equal(0, Px(35, 10, c));
+            }
+            // From far away the picture is red.
+            var mean = img.MeanColor();
+            Assert.True(mean.r > 0.95f && mean.g < 0.05f && mean.b < 0.05f, mean.ToString());
         }
         finally
         {

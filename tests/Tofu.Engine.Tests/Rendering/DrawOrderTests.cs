@@ -22,9 +22,9 @@ public class DrawOrderTests
 
     static List<string> Order(Camera cam)
     {
-        var items = new List<DrawItem>();
-        DrawOrder.Collect(cam, items);
-        return items.ConvertAll(i => i.source.GameObject.Name);
+        var list = new DrawList();
+        DrawOrder.Collect(cam, list);
+        return list.Items.ConvertAll(i => i.source.GameObject.Name);
     }
 
     static Camera MakeCamera()

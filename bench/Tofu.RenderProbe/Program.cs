@@ -1,0 +1,306 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Tofu.Benchmarks;
+using Tofu.Engine;
+
+namespace Tofu.RenderProbe;
+
+/// <summary>
+/// Measures the game in a real window (run it under xvfb-run):
+///   memory FRAMES WxH      resident memory of the game's own windowed autoplay run after FRAMES frames
+///   startup WxH            the longest frames from start-up until the title shows
+///   result BLOCKS WxH OUT  draw time of the result view over a tower of BLOCKS landed blocks, and a screenshot
+///   resize OUTDIR          screenshots before and after window resizes and a full-screen switch
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0) return Usage();
+        var inv = CultureInfo.InvariantCulture;
+        switch (args[0])
+        {
+            case "memory": return Memory(int.Parse(args[1], inv), args[2]);
+            case "startup": return Startup(Size(args[1]));
+            case "result": return Result(int.Parse(args[1], inv), Size(args[2]), args[3]);
+            case "resize": return Resize(args[1]);
+            case "soak": return Soak(int.Parse(args[1], inv), Size(args[2]));
+            case "bare": return Bare(args[1] == "msaa");
+            default: return Usage();
+        }
+    }
+
+    static int Bare(bool msaa)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(720, 1280, "bare");
+        Raylib.SetTargetFPS(60);
+        Console.WriteLine("after init: " + Rss());
+        for (int i = 0; i < 120; i++) { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); Raylib.DrawRectangle(10, 10, 100, 100, Raylib_cs.Color.Red); Raylib.EndDrawing(); }
+        Console.WriteLine("after 120 frames: " + Rss());
+        var img = Raylib.GenImageColor(2048, 2048, Raylib_cs.Color.Blank);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        for (int i = 0; i < 10; i++) { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); Raylib.DrawTexture(tex, 0, 0, Raylib_cs.Color.White); Raylib.EndDrawing(); }
+        Console.WriteLine("after a 2048 page: " + Rss());
+        Raylib.UnloadTexture(tex);
+        for (int i = 0; i < 10; i++) { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); Raylib.EndDrawing(); }
+        Console.WriteLine("after unloading it: " + Rss());
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    static int Usage()
+    {
+        Console.Error.WriteLine("usage: memory FRAMES WxH | startup WxH | result BLOCKS WxH OUT.png | resize OUTDIR");
+        return 2;
+    }
+
+    static (int w, int h) Size(string s)
+    {
+        var p = s.Split('x');
+        return (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Resident set size of this process in MB, and its anonymous and file-backed parts.</summary>
+    static string Rss()
+    {
+        long rss = 0, anon = 0, file = 0;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            static long Kb(string l) => long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+            if (line.StartsWith("VmRSS:")) rss = Kb(line);
+            else if (line.StartsWith("RssAnon:")) anon = Kb(line);
+            else if (line.StartsWith("RssFile:")) file = Kb(line);
+        }
+        var gc = GC.GetGCMemoryInfo();
+        return FormattableString.Invariant($"rss {rss / 1024.0:F1} MB (anon {anon / 1024.0:F1}, file {file / 1024.0:F1}), managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB");
+    }
+
+    // ------------------------------------------------------------------ the game's own run
+
+    static int Memory(int frames, string size)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tofu-probe-" + Guid.NewGuid().ToString("N"));
+        string? report = null;
+        var sampler = new Thread(() =>
+        {
+            while (report is null)
+            {
+                Thread.Sleep(5);
+                try
+                {
+                    if (Runtime.Current.FrameCount < frames) continue;
+                }
+                catch (InvalidOperationException) { continue; }
+                report = Rss();
+                File.WriteAllText(Path.Combine(Path.GetTempPath(), "tofu-probe-smaps.txt"), File.ReadAllText("/proc/self/smaps"));
+            }
+        }) { IsBackground = true };
+        sampler.Start();
+        int code = Tofu.Desktop.Program.Main(new[] { "--autoplay", "--frames", (frames + 30).ToString(CultureInfo.InvariantCulture), "--size", size, "--seed", "1", "--data-dir", data });
+        sampler.Join(2000);
+        Console.WriteLine($"after {frames} frames: {report ?? "not reached"} (exit {code})");
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        return report is null ? 1 : 0;
+    }
+
+    // ------------------------------------------------------------------ own window loop
+
+    /// <summary>The window backend with its drawing timed, and a fast mode that skips drawing and pacing while a scene is set up.</summary>
+    sealed class ProbeBackend(RaylibBackend inner) : IEngineBackend, IFrameDriver
+    {
+        public readonly RaylibBackend Inner = inner;
+        public readonly List<double> RenderMs = new();
+        public bool Fast;
+        public double LastRender;
+        public bool Timing;
+        public Runtime? Runtime;
+        int tapPhase;
+        Vector2 tapAt;
+
+        public bool CloseRequested => Inner.CloseRequested;
+
+        public void PollInput(ref InputFrame pointer, Span<bool> heldKeys)
+        {
+            if (!Fast) Inner.PollInput(ref pointer, heldKeys);
+            if (tapPhase == 1) { pointer.pointerDown = true; pointer.pointerHeld = true; pointer.pointerPosition = tapAt; tapPhase = 2; }
+            else if (tapPhase == 2) { pointer.pointerUp = true; pointer.pointerPosition = tapAt; tapPhase = 0; }
+        }
+
+        public void Render(Runtime runtime)
+        {
+            if (Fast)
+            {
+                runtime.RunOverlay();
+                return;
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            Inner.Render(runtime);
+            LastRender = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (Timing) RenderMs.Add(LastRender);
+        }
+
+        public void EndFrame(Runtime runtime)
+        {
+            if (!Fast) Inner.EndFrame(runtime);
+        }
+
+        public void Step(int frames = 1)
+        {
+            for (int i = 0; i < frames; i++) Runtime!.Frame(1f / 60f);
+        }
+
+        public void Tap(Vector2 screenPoint)
+        {
+            tapAt = screenPoint;
+            tapPhase = 1;
+        }
+    }
+
+    static T InWindow<T>((int w, int h) size, Func<ProbeBackend, T> body)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tofu-probe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        Tofu.Engine.Debug.Clear();
+        Application.PersistentDataPath = data;
+        Tofu.Engine.Random.InitState(1);
+        Application.TargetFrameRate = 60;
+        using var window = new RaylibBackend(new WindowOptions
+        {
+            width = size.w, height = size.h, restoreFullScreen = false,
+            fontFolder = Path.Combine(Resources.Root, "Fonts"), language = null,
+        });
+        if (Environment.GetEnvironmentVariable("PROBE_TRACE") == "1") Console.WriteLine("window open: " + Rss());
+        var audio = RaylibAudioDevice.Install();
+        var backend = new ProbeBackend(window);
+        var runtime = new Runtime(backend);
+        backend.Runtime = runtime;
+        try
+        {
+            Tofu.Game.GameBootstrap.Start(runtime);
+            return body(backend);
+        }
+        finally
+        {
+            runtime.SetApplicationPaused(true);
+            runtime.Dispose();
+            audio.Dispose();
+            AudioDevice.Current = SilentAudioDevice.Instance;
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Plays real frames at the window's pace; the frame's wall time is returned per frame.</summary>
+    static List<double> PlayFrames(ProbeBackend b, int frames)
+    {
+        var times = new List<double>(frames);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 0; i < frames && !b.Inner.CloseRequested; i++)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            long t0 = Stopwatch.GetTimestamp();
+            b.Runtime!.Frame((float)(now - last));
+            last = now;
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        return times;
+    }
+
+    static void Shot(ProbeBackend b, string path)
+    {
+        b.Inner.RequestScreenshot(path);
+        PlayFrames(b, 1);
+    }
+
+    static double Median(List<double> xs)
+    {
+        var s = xs.OrderBy(x => x).ToList();
+        return s.Count == 0 ? double.NaN : s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    static int Startup((int w, int h) size) => InWindow(size, b =>
+    {
+        var times = new List<double>();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        // Until the title is up and has stood for a second.
+        int titleFrames = 0;
+        for (int i = 0; i < 3000 && titleFrames < 60; i++)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            long t0 = Stopwatch.GetTimestamp();
+            b.Runtime!.Frame((float)(now - last));
+            last = now;
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (Environment.GetEnvironmentVariable("PROBE_TRACE") == "1" && i is 1 or 10 or 50 or 90 or 100 or 110 or 150) Console.WriteLine($"  frame {i}: {Rss()}; atlas {b.Inner.Painter.DescribeAtlas()}");
+            if (times[^1] > 100) Console.WriteLine(FormattableString.Invariant($"  frame {i}: {times[^1]:F0} ms, of which drawing {b.LastRender:F0} ms; scenes {string.Join(", ", Enumerable.Range(0, SceneManager.SceneCount).Select(k => SceneManager.GetSceneAt(k).Name))}"));
+            if (Tofu.Game.GameManager.ExistsInstance && SceneManager.FindFirstObjectByType<Tofu.Game.GameManager>() is { state: Tofu.Game.GameState.Waiting }) titleFrames++;
+        }
+        var worst = times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(6).ToList();
+        Console.WriteLine(FormattableString.Invariant($"startup: {times.Count} frames in {clock.Elapsed.TotalSeconds:F2} s, longest {string.Join(", ", worst.Select(x => $"#{x.i} {x.t:F0} ms"))}; frames over 100 ms: {times.Count(t => t > 100)}"));
+        var (pages, bytes, rasterised) = b.Inner.Painter.AtlasStats;
+        Console.WriteLine(FormattableString.Invariant($"atlas: {pages} pages, {bytes / 1048576.0:F0} MB, {rasterised} pictures rasterised; {Rss()}"));
+        return 0;
+    });
+
+    static int Result(int blocks, (int w, int h) size, string shot) => InWindow(size, b =>
+    {
+        b.Fast = true;
+        ResultTower.Build(b, blocks);
+        b.Fast = false;
+        PlayFrames(b, 30);
+        ResultTower.ShowResult(b);
+        var camera = ResultTower.Game.cameraPivot!.Camera!;
+        var quads = new List<WorldQuad>();
+        new WorldPainter().Build(camera, quads);
+        ResultTower.AssertDrawsWholeTower(camera, quads, blocks);
+        b.Timing = true;
+        PlayFrames(b, 240);
+        b.Timing = false;
+        Shot(b, shot);
+        var ms = b.RenderMs;
+        Console.WriteLine(FormattableString.Invariant($"result view, {blocks} blocks: draw median {Median(ms):F3} ms over {ms.Count} frames (min {ms.Min():F3}, max {ms.Max():F3}); {RenderRegistry.Count} sprites, {RenderRegistry.RestingCount} resting"));
+        return 0;
+    });
+
+    static int Soak(int frames, (int w, int h) size) => InWindow(size, b =>
+    {
+        var auto = Tofu.Game.AutoplayRunner.Attach(b.Runtime!, 1);
+        for (int done = 0; done < frames; done += 500)
+        {
+            PlayFrames(b, Math.Min(500, frames - done));
+            var (pages, bytes, rasterised) = b.Inner.Painter.AtlasStats;
+            Console.WriteLine(FormattableString.Invariant($"frame {done + Math.Min(500, frames - done)}: {Rss()}; atlas {bytes / 1048576.0:F1} MB, {rasterised} rasterised: {b.Inner.Painter.DescribeAtlas()}"));
+        }
+        auto.Dispose();
+        return 0;
+    });
+
+    static int Resize(string outDir) => InWindow((720, 1280), b =>
+    {
+        Directory.CreateDirectory(outDir);
+        var auto = Tofu.Game.AutoplayRunner.Attach(b.Runtime!, 3);
+        PlayFrames(b, 420);
+        Shot(b, Path.Combine(outDir, "0-720x1280.png"));
+        foreach (var (w, h) in new[] { (540, 960), (900, 1600), (720, 1280) })
+        {
+            Raylib.SetWindowSize(w, h);
+            PlayFrames(b, 90);
+            Shot(b, Path.Combine(outDir, $"{w}x{h}.png"));
+        }
+        b.Inner.ToggleFullScreen();
+        PlayFrames(b, 90);
+        Shot(b, Path.Combine(outDir, "fullscreen.png"));
+        b.Inner.ToggleFullScreen();
+        PlayFrames(b, 90);
+        Shot(b, Path.Combine(outDir, "windowed-again.png"));
+        auto.Dispose();
+        Console.WriteLine($"resize: shots in {outDir}; {Rss()}");
+        return 0;
+    });
+}
