@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tofu.Engine;
+using Tofu.Toolkit;
 
 namespace Tofu.Game.UI;
 
@@ -168,6 +169,7 @@ public static class GameUI
         var button = rt.GameObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddListener(onClick);
+        GameSounds.AddClickSound(rt.GameObject);
 
         float fontSize = MathF.Min(40f, size.Y * 0.42f);
         float iconSize = size.Y * 0.56f;
@@ -200,6 +202,7 @@ public static class GameUI
         var animator = canvas.GameObject.AddComponent<Animator>();
         animator.updateMode = AnimatorUpdateMode.UnscaledTime;
         animator.Controller = DialogFrameAnimation.Controller;
+        canvas.GameObject.AddComponent<AnimationEventReceiver>();
         return new DialogFrame(canvas, animator, backdrop, window);
     }
 }
@@ -232,7 +235,8 @@ public static class DialogFrameAnimation
                 new Keyframe<Vector3>(ShowSeconds, Vector3.One, Ease.OutBack)))
             .Track(new ColorTrack("Backdrop",
                 new Keyframe<Color>(0f, clear),
-                new Keyframe<Color>(ShowSeconds * 0.7f, dim, Ease.Out)));
+                new Keyframe<Color>(ShowSeconds * 0.7f, dim, Ease.Out)))
+            .Event(0f, AnimationEventReceiver.PlaySEEvent, GameSounds.DialogOpen);
         var idle = c.AddState("Idle", 0f)
             .Track(new Vector3Track(TrackProperty.LocalScale, "Window", new Keyframe<Vector3>(0f, Vector3.One)))
             .Track(new ColorTrack("Backdrop", new Keyframe<Color>(0f, dim)));
@@ -243,6 +247,7 @@ public static class DialogFrameAnimation
             .Track(new ColorTrack("Backdrop",
                 new Keyframe<Color>(0f, dim),
                 new Keyframe<Color>(HideSeconds, clear, Ease.Linear)))
+            .Event(0f, AnimationEventReceiver.PlaySEEvent, GameSounds.DialogClose)
             .Event(HideSeconds, global::Tofu.Game.DialogAnimation.HidedEvent);
         c.DefaultState = show;
         c.AddTransition(show, idle);

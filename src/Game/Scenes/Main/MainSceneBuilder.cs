@@ -35,7 +35,7 @@ public static class MainSceneBuilder
 
         var gameObject = new GameObject("GameManager");
         var game = gameObject.AddComponent<GameManager>();
-        game.seSource = gameObject.AddComponent<AudioSource>();
+        GameSounds.AddSceneMusic(gameObject, GameScenes.Main);
 
         // The game camera rides on its pivot, which climbs with the stack.
         var pivotObject = new GameObject("CameraPivot");
@@ -101,6 +101,7 @@ public static class MainSceneBuilder
         start.targetGraphic = startImage;
         start.transition = SelectionTransition.None;
         start.onClick.AddListener(game.OnBeginJump);
+        GameSounds.AddClickSound(start.GameObject);
 
         // Title logo: the emblem with the game's name in the player's language on its ribbon. The
         // layout scales the logo to its room; the art inside breathes.
@@ -214,6 +215,7 @@ public static class MainSceneBuilder
         var button = rt.GameObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddListener(onClick);
+        GameSounds.AddClickSound(rt.GameObject);
         GameUI.Picture(rt.Transform, "Icon", icon, size * 0.58f, new Vector2(0f, size.Y * 0.04f));
         return button;
     }

@@ -45,6 +45,7 @@ public static class PlaceholderScenes
         var root = ScreenBase(scene, out var canvas);
         var screen = canvas.GameObject.AddComponent<PlaceholderScreen>();
         screen.scene = scene;
+        GameSounds.AddSceneMusic(canvas.GameObject, scene);
         GameUI.Picture(root, "Tofu", GameUI.TofuSprite, new Vector2(260f, 195f), new Vector2(0f, 140f));
         GameUI.Title(root, Heading(scene), new Vector2(0f, -40f));
         GameUI.Label(root, "ComingSoon", UiWords.GetWordUI(UiWords.ComingSoon), 34f, Palette.SoftInk,

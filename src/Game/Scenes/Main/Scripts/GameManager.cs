@@ -67,7 +67,6 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     public TofuManager? tofuManager;
     public CameraPivot? cameraPivot;
     public Girl? girl;
-    public AudioSource? seSource;
 
     // ---- run time ----
     public GameState state = GameState.None;
@@ -90,7 +89,6 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     Action? landingGround, jumpSucceeded, jumpFailed, checkEnd;
     Func<bool>? useShield;
     Action? rocketAddScore;
-    readonly AudioClip?[] comboClips = new AudioClip?[ComboSoundCount];
 
     /// <summary>Counted landings of this round, and how many of them were just landings.</summary>
     public int LandedCount { get; private set; }
@@ -145,7 +143,6 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         if (LanguageManager.ExistsInstance) LanguageManager.Instance!.SetLanguage(language);
         int logo = TitleLogoIndex(language);
         for (int i = 0; i < titleImageArray.Length; i++) titleImageArray[i]?.SetActive(i == logo);
-        for (int i = 0; i < ComboSoundCount; i++) comboClips[i] = AudioClip.Load("Sounds/SE/" + comboSoundNames[i]);
     }
 
     /// <summary>Which title logo a language shows: 0 Japanese, 1 English, 2 the others.</summary>
@@ -315,10 +312,11 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
                 {
                     isFever = true;
                     girl.BeginFever();
+                    GameSounds.PlaySE(GameSounds.Fever);
                     backgroundManager?.BeginFever();
                 }
             }
-            PlaySE(comboClips[Math.Clamp(comboCounter + 1, 1, ComboSoundCount) - 1]);
+            GameSounds.PlaySE(ComboSoundName(comboCounter));
             AddCoins(justJumpPointBonus + 1);
             isPrevPerfect = true;
             tofuManager.Bonus();
@@ -353,9 +351,11 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
                 record.shieldCount++;
                 InitializeShieldRefrectableCount();
                 girl.ShieldGo();
+                GameSounds.PlaySE(GameSounds.Shield);
                 break;
             case TofuType.PetEgg:
                 GameEvents.Log(PetEggGetEvent);
+                GameSounds.PlaySE(GameSounds.PowerUp);
                 succeededSpecialTofuType = TofuType.PetEgg;
                 ShowSpecialTofuIcon(TofuType.PetEgg);
                 break;
@@ -378,11 +378,6 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         else PointManager.ownPoint += coins;
     }
 
-    void PlaySE(AudioClip? clip)
-    {
-        if (clip is not null && seSource is not null) seSource.PlayOneShot(clip);
-    }
-
     /// <summary>Ends combo and fever.</summary>
     public void ResetCombo()
     {
@@ -399,6 +394,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     {
         ResetCombo();
         tofuManager?.UseShield();
+        GameSounds.PlaySE(GameSounds.ShieldBreak);
         shieldRefrectableCount--;
         return shieldRefrectableCount <= 0;
     }
@@ -502,6 +498,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         this.CallWaitForSeconds(rocketWaitTime, () =>
         {
             tofuManager.RocketContinue(rocketTime, rocketAddScore!);
+            GameSounds.PlaySE(GameSounds.Rocket);
             int n = Const.RocketContinueTofuCount;
             girl.RocketContinue(TofuSize * (n + 3), rocketTime);
             cameraPivot?.Climb(TofuSize * n, rocketTime);

@@ -168,6 +168,7 @@ public sealed class ScoreManager : Behaviour
         scoreLine = null;
         scoreLineAnimator = null;
         for (int i = 0; i < scoreLineEffectArray.Length; i++) Restart(scoreLineEffectArray[i]);
+        GameSounds.PlaySE(GameSounds.ScoreLine);
         if (PointManager.ExistsInstance) PointManager.Instance!.AddPoint(coins);
         else PointManager.ownPoint += coins;
         if (scoreLineEffectText is not null) scoreLineEffectText.text = string.Format(scoreLineEffectTextFormat, coins);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tofu.Engine;
+using Tofu.Toolkit;
 using static Tofu.Game.CharacterArt;
 
 namespace Tofu.Game;
@@ -95,6 +96,8 @@ public static class AvatarModels
         var animator = root.AddComponent<Animator>();
         animator.Controller = GirlAnimations.Girl;
         root.AddComponent<ModelEventReceiver>();
+        // Her jumps, landings and hits sound from the animations.
+        root.AddComponent<AnimationEventReceiver>();
         return root;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tofu.Engine;
+using Tofu.Toolkit;
 using static Tofu.Game.CharacterArt;
 
 namespace Tofu.Game;
@@ -148,7 +149,8 @@ public static class GirlAnimations
             .RigScale(0, 0.82f, 1.18f).RigScale(0.3f, 1, 1, Ease.Out)
             .Arms(0, 30, 30).Arms(0.15f, 150, 150, Ease.Out).Arms(0.3f, 135, 135)
             .Legs(0, 0, 0).Legs(0.3f, 12, 12)
-            .Face(0, FaceDetermined));
+            .Face(0, FaceDetermined))
+            .Event(0f, AnimationEventReceiver.PlaySEEvent, GameSounds.Jump);
         State(c, "Air", 0.5f, true, p => p
             .Arms(0, 135, 135).Arms(0.25f, 120, 120).Arms(0.5f, 135, 135)
             .Legs(0, 12, 12).Legs(0.25f, 4, 4).Legs(0.5f, 12, 12)
@@ -160,13 +162,15 @@ public static class GirlAnimations
             .RigRot(0, 0).RigRot(0.55f, 360, Ease.Out)
             .Arms(0, 90, 90).Arms(0.3f, 100, 100).Arms(0.55f, 135, 135)
             .Legs(0, 30, 30).Legs(0.55f, 12, 12)
-            .Face(0, FaceHappy));
+            .Face(0, FaceHappy))
+            .Event(0f, AnimationEventReceiver.PlaySEEvent, GameSounds.Jump);
         State(c, "FeverJumpRight", 0.55f, false, p => p
             .RigPos(0, 0, 0).RigPos(0.275f, 0, 0.9f).RigPos(0.55f, 0, 0)
             .RigRot(0, 0).RigRot(0.55f, -360, Ease.Out)
             .Arms(0, 90, 90).Arms(0.3f, 100, 100).Arms(0.55f, 135, 135)
             .Legs(0, 30, 30).Legs(0.55f, 12, 12)
-            .Face(0, FaceHappy));
+            .Face(0, FaceHappy))
+            .Event(0f, AnimationEventReceiver.PlaySEEvent, GameSounds.Jump);
 
         // Landings, by class.
         State(c, "LandJust", 0.55f, false, p => p
@@ -176,18 +180,21 @@ public static class GirlAnimations
         State(c, "LandCenter", 0.35f, false, p => p
             .RigScale(0, 1.14f, 0.86f).RigScale(0.2f, 0.98f, 1.03f, Ease.Out).RigScale(0.35f, 1, 1)
             .Arms(0, 40, 40).Arms(0.35f, 10, 10)
-            .Face(0, FaceNormal));
+            .Face(0, FaceNormal))
+            .Event(0f, AnimationEventReceiver.PlaySEEvent, GameSounds.Landing);
         // Left: she is on the left edge of the block, and wobbles.
         State(c, "LandLeft", 0.6f, false, p => p
             .RigScale(0, 1.1f, 0.9f).RigScale(0.2f, 1, 1)
             .RigRot(0, 0).RigRot(0.15f, 14, Ease.Out).RigRot(0.35f, -6).RigRot(0.6f, 0)
             .Arms(0, 60, 60).Arms(0.15f, 120, 40).Arms(0.35f, 40, 110).Arms(0.6f, 10, 10)
-            .Face(0, FaceSurprised).Face(0.5f, FaceNormal));
+            .Face(0, FaceSurprised).Face(0.5f, FaceNormal))
+            .Event(0f, AnimationEventReceiver.PlaySEEvent, GameSounds.Landing);
         State(c, "LandRight", 0.6f, false, p => p
             .RigScale(0, 1.1f, 0.9f).RigScale(0.2f, 1, 1)
             .RigRot(0, 0).RigRot(0.15f, -14, Ease.Out).RigRot(0.35f, 6).RigRot(0.6f, 0)
             .Arms(0, 60, 60).Arms(0.15f, 40, 120).Arms(0.35f, 110, 40).Arms(0.6f, 10, 10)
-            .Face(0, FaceSurprised).Face(0.5f, FaceNormal));
+            .Face(0, FaceSurprised).Face(0.5f, FaceNormal))
+            .Event(0f, AnimationEventReceiver.PlaySEEvent, GameSounds.Landing);
 
         // Hits: knocked away from the side the block came from; event 1 lets the round go on.
         foreach (var (name, side) in new[] { ("HitRight", 1f), ("HitLeft", -1f) })
@@ -199,6 +206,7 @@ public static class GirlAnimations
                 .Arms(0, 100, 100, Ease.Out).Arms(0.5f, 60, 60)
                 .Legs(0, 20, 20).Legs(0.5f, 8, 8)
                 .Face(0, FaceHurt))
+                .Event(0f, AnimationEventReceiver.PlaySEEvent, GameSounds.Hit)
                 .Event(0.7f, ModelEventReceiver.FunctionName, intParameter: ModelEventReceiver.HitEvent);
         State(c, "Down", 1.2f, true, p => p
             .RigRot(0, 0).RigRot(0.6f, 3).RigRot(1.2f, 0)
