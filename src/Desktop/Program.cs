@@ -68,6 +68,7 @@ public static class Program
         // A desktop with a window has handlers for links and pictures; tests and headless runs open nothing.
         Tofu.Platform.SystemHandler.Enabled = true;
         Application.UrlOpener ??= Tofu.Platform.SystemHandler.OpenLink;
+        if (!options.Gallery) Tofu.Game.GameBootstrap.Prepare();
         using var backend = new RaylibBackend(new WindowOptions
         {
             width = options.Width,
@@ -76,10 +77,12 @@ public static class Program
             fontFolder = Path.Combine(Resources.Root, "Fonts"),
             language = options.Language,
             warmUpPictures = options.Gallery ? Array.Empty<string>() : Tofu.Game.SplashScreenScene.Pictures,
-            exitOnWindowFailure = message =>
+            warmUpFolder = Tofu.Game.SplashScreenScene.PictureFolder,
+            exitOnWindowFailure = failure =>
             {
+                if (failure.DisplayUnreachable) Relaunch.TryAgain();
                 // The same words and exit code as a missing display.
-                Console.Error.WriteLine("TofuTower: " + message);
+                Console.Error.WriteLine("TofuTower: " + failure.Message);
                 Environment.Exit(1);
             },
         });
@@ -87,12 +90,17 @@ public static class Program
         var runtime = new Runtime(backend);
         bool shot = false;
         IDisposable? autoplay = null;
+        using var startup = new StartupTimer();
+        // --rounds with --autoplay ends the windowed run too, once the bot has played them.
+        int roundsLeft = options.Autoplay ? options.Rounds : 0;
+        Action<Tofu.Game.GameManager> countRound = _ => roundsLeft--;
+        if (roundsLeft > 0) Tofu.Game.GameManager.RoundEnded += countRound;
         try
         {
             autoplay = StartGame(options);
             var clock = Stopwatch.StartNew();
             double last = 0;
-            for (int loop = 0; !runtime.QuitRequested && !backend.CloseRequested; loop++)
+            for (int loop = 0; !runtime.QuitRequested && !backend.CloseRequested && !(options.Rounds > 0 && roundsLeft <= 0); loop++)
             {
                 bool final = options.Frames > 0 && loop == options.Frames - 1;
                 if (final && options.ScreenshotPath is not null)
@@ -106,6 +114,7 @@ public static class Program
                 // In the background the game stands still, as a phone app does; the window still redraws.
                 if (backend.UpdateFocus(runtime)) runtime.Frame(delta);
                 else backend.RenderStill(runtime);
+                startup.FrameShown();
                 if (final) break;
             }
             if (options.ScreenshotPath is not null && (!shot || backend.ScreenshotPending))
@@ -116,6 +125,7 @@ public static class Program
         }
         finally
         {
+            Tofu.Game.GameManager.RoundEnded -= countRound;
             autoplay?.Dispose();
             // Closing is the app going away: pause first (the game saves then), then tear down.
             runtime.SetApplicationPaused(true);

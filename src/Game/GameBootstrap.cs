@@ -37,6 +37,13 @@ public static class GameBootstrap
         return go;
     }
 
+    /// <summary>
+    /// Starts what the game can prepare without an engine, on workers: a window host calls it
+    /// before it opens its window, so the master tables are decoded while the window opens
+    /// (the splash starts it too, for hosts that do not).
+    /// </summary>
+    public static void Prepare() => SpreadsheetDataManager.PreloadInBackground();
+
     /// <summary>The host calls this once, on the runtime it has just created, before the first frame.</summary>
     public static void Start(Runtime runtime)
     {

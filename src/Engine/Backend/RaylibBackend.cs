@@ -15,18 +15,27 @@ public sealed class WindowOptions
     public string? fontFolder;
     /// <summary>Language code, for which Chinese-character font to prefer.</summary>
     public string? language;
-    /// <summary>Pictures (resource paths) to parse and draw once on a worker while the window opens.</summary>
+    /// <summary>
+    /// Pictures (resource paths) the first frames show: parsed and drawn once on a worker while the
+    /// window opens, so their first use costs little; the first frame waits for them.
+    /// </summary>
     public IReadOnlyList<string> warmUpPictures = Array.Empty<string>();
+    /// <summary>A resource folder whose other pictures the worker goes on with while the window is still opening.</summary>
+    public string? warmUpFolder;
     /// <summary>
     /// Ends the process when the window library fails in a way it cannot return from (it would
-    /// crash). Gets the reason; the default writes it to standard error and exits with code 1.
+    /// crash): it cannot try again in this process either, so a host that wants another try
+    /// starts itself anew. The default writes the message to standard error and exits with code 1.
     /// </summary>
-    public Action<string> exitOnWindowFailure = message =>
+    public Action<WindowFailure> exitOnWindowFailure = failure =>
     {
-        Console.Error.WriteLine(message);
+        Console.Error.WriteLine(failure.Message);
         Environment.Exit(1);
     };
 }
+
+/// <summary>Why the window could not be opened; <see cref="DisplayUnreachable"/> failures may pass when tried again.</summary>
+public readonly record struct WindowFailure(string Message, bool DisplayUnreachable);
 
 /// <summary>
 /// The windowed backend: a resizable portrait window with the game letterboxed inside,
@@ -47,21 +56,23 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
     bool disposed;
     string? screenshotPath;
     // The vector library is not known to be safe for two threads, so drawing waits for the warm-up.
-    Task? warmUp;
+    RasterWarmUp? warmUp;
 
     public RaylibBackend(WindowOptions options)
     {
         // What needs no window is done on workers while the window opens.
         FontDiscovery.Prefetch(options.fontFolder);
-        warmUp = RasterWarmUp.Start(options.warmUpPictures);
+        warmUp = RasterWarmUp.Start(options.warmUpPictures, options.warmUpFolder);
         RaylibLog.Install();
         // Without a display the window library crashes the process instead of failing, so ask first.
         if (OperatingSystem.IsLinux() && !DisplayProbe.CanOpen(out var why))
             throw new InvalidOperationException(NoDisplayMessage(why));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // The display can still go between that check and the library's own connection.
-        using (RaylibLog.WatchWindowOpening(reason => options.exitOnWindowFailure(WindowFailureMessage(reason))))
+        using (RaylibLog.WatchWindowOpening(reason => options.exitOnWindowFailure(Failure(reason))))
             Raylib.InitWindow(Math.Max(160, options.width), Math.Max(160, options.height), options.title);
+        // The extra pictures only fill the time the window takes to open.
+        warmUp.StopExtras();
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The game window could not be opened (is there a display? Use --headless without one).");
         Raylib.SetWindowMinSize(160, 284);
@@ -76,11 +87,15 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
 
     static string NoDisplayMessage(string why) => $"The game window needs a display: {why}. Run it under xvfb-run or use --headless.";
 
-    /// <summary>The message for a window the library failed to open, in the no-display words when the display was the cause.</summary>
-    internal static string WindowFailureMessage(string reason) =>
-        reason.Contains("display", StringComparison.OrdinalIgnoreCase)
-            ? NoDisplayMessage($"display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened ({reason.TrimEnd('.')})")
-            : $"The game window could not be opened ({reason.TrimEnd('.')}). Use --headless to run without a window.";
+    /// <summary>A window the library failed to open, in the no-display words when the display was the cause.</summary>
+    internal static WindowFailure Failure(string reason)
+    {
+        bool display = reason.Contains("display", StringComparison.OrdinalIgnoreCase);
+        return new WindowFailure(display
+                ? NoDisplayMessage($"display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened ({reason.TrimEnd('.')})")
+                : $"The game window could not be opened ({reason.TrimEnd('.')}). Use --headless to run without a window.",
+            display);
+    }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -205,11 +220,10 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
 
     void AwaitWarmUp()
     {
-        var task = warmUp;
-        if (task is null) return;
+        var w = warmUp;
+        if (w is null) return;
         warmUp = null;
-        try { task.Wait(); }
-        catch (AggregateException) { } // only a warm-up: the real load reports its own trouble
+        w.Wait();
     }
 
     void Capture()

@@ -41,14 +41,16 @@ public class WindowStartTests
             reason = RaylibLog.Handle(TraceLogLevel.Warning, "GLFW: Failed to initialize GLFW");
         }
         Assert.Equal("X11: Failed to open display :51", reason);
-        var message = RaylibBackend.WindowFailureMessage(reason!);
-        Assert.StartsWith("The game window needs a display: display '", message);
-        Assert.Contains("(X11: Failed to open display :51)", message);
-        Assert.EndsWith("Run it under xvfb-run or use --headless.", message);
+        var failure = RaylibBackend.Failure(reason!);
+        Assert.True(failure.DisplayUnreachable);
+        Assert.StartsWith("The game window needs a display: display '", failure.Message);
+        Assert.Contains("(X11: Failed to open display :51)", failure.Message);
+        Assert.EndsWith("Run it under xvfb-run or use --headless.", failure.Message);
 
         Assert.Equal("GLFW: Failed to initialize Window", ReasonOf("GLFW: Failed to initialize Window"));
-        Assert.Contains("could not be opened (GLX: No GLXFBConfigs returned)",
-            RaylibBackend.WindowFailureMessage("GLX: No GLXFBConfigs returned"));
+        failure = RaylibBackend.Failure("GLX: No GLXFBConfigs returned");
+        Assert.False(failure.DisplayUnreachable);
+        Assert.Contains("could not be opened (GLX: No GLXFBConfigs returned)", failure.Message);
     }
 
     [Fact]
@@ -94,7 +96,15 @@ public class WindowStartTests
             File.WriteAllText(good, "<svg xmlns='http://www.w3.org/2000/svg' width='20' height='10'><rect width='20' height='10' fill='#F00'/></svg>");
             var broken = Path.Combine(dir, "broken.svg");
             File.WriteAllText(broken, "<svg");
-            Assert.Equal(1, RasterWarmUp.Run(new[] { good, broken, Path.Combine(dir, "missing.svg") }));
+            var warm = RasterWarmUp.StartFiles(new[] { good, broken, Path.Combine(dir, "missing.svg") }, Array.Empty<string>());
+            warm.Wait();
+            Assert.Equal(1, warm.Drawn);
+
+            // Extras are begun only until they are stopped; the needed ones are always drawn.
+            var stopped = RasterWarmUp.StartFiles(new[] { good }, Enumerable.Repeat(good, 1000).ToArray());
+            stopped.StopExtras();
+            stopped.Wait();
+            Assert.InRange(stopped.Drawn, 1, 999);
         }
         finally
         {

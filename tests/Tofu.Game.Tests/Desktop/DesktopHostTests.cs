@@ -67,6 +67,21 @@ public class DesktopHostTests
         Assert.Equal(3, o.Rounds);
     }
 
+    [Theory]
+    // The count of starts as the variable holds it, which start that is, and the wait before the next (-1: none).
+    [InlineData(null, 1, 250)]
+    [InlineData("", 1, 250)]
+    [InlineData("2", 2, 750)]
+    [InlineData("3", 3, -1)]
+    [InlineData("17", 17, -1)]
+    [InlineData("-4", 1, 250)]
+    [InlineData("many", 1, 250)]
+    public void AWindowThatCouldNotReachItsDisplayIsTriedThreeTimesInAll(string? variable, int attempt, int wait)
+    {
+        Assert.Equal(attempt, Relaunch.Attempt(variable));
+        Assert.Equal(wait < 0 ? null : wait, Relaunch.DelayAfter(attempt));
+    }
+
     [Fact]
     public void TheGalleryPlaysHeadlessAndItsButtonPlaysTheSound()
     {

@@ -9,6 +9,9 @@ public static class SplashScreenScene
 {
     public const float CardSeconds = 2f;
 
+    /// <summary>The folder of the game's pictures, the title screen's among them.</summary>
+    public const string PictureFolder = "Sprites";
+
     /// <summary>The pictures the card shows, which a window host can prepare while its window opens.</summary>
     public static IReadOnlyList<string> Pictures { get; } = new[] { GameUI.TofuSprite.ResourcePath, GameUI.SparkleSprite.ResourcePath };
 
