@@ -257,15 +257,20 @@ public class MainLayoutTests
     }
 
     [Theory]
-    [InlineData(900, 1200)]
-    [InlineData(720, 1280)]
-    [InlineData(540, 1260)]
-    public void In_the_result_view_the_best_score_line_spans_the_view_and_its_number_stays_readable(int width, int height)
+    [InlineData(900, 1200, 30, 20)]
+    [InlineData(720, 1280, 30, 20)]
+    [InlineData(540, 1260, 30, 20)]
+    // A miss before the first landing with a record of 9: the line runs along the top of the view.
+    [InlineData(900, 1200, 9, 0)]
+    [InlineData(800, 1200, 9, 0)]
+    [InlineData(720, 1280, 9, 0)]
+    [InlineData(540, 1260, 9, 0)]
+    public void In_the_result_view_the_best_score_line_spans_the_view_and_its_number_stays_readable(int width, int height, int record, int blocks)
     {
         using var f = RoundFixture.AtTitle();
         Screen.SetSize(width, height);
         f.host.Step(2);
-        GameDataManager.GameData.highScore = 30;
+        GameDataManager.GameData.highScore = record;
         f.BeginRound();
         var score = f.Game.scoreManager!;
         var line = score.highScoreLine!;
@@ -276,10 +281,10 @@ public class MainLayoutTests
         float badgeHeight = OnScreen(badge, camera).height;
         float fontOnScreen = label.fontSize * label.RectTransform.ScreenScale.Y;
 
-        // Twenty blocks, then a miss: the view zooms out to the whole stack, the line in sight.
+        // The blocks, then a miss: the view zooms out to the whole stack, the line in sight.
         var body = f.Girl._rigidbody!;
         body.Simulated = false;
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < blocks; i++)
         {
             f.Send(speed: 5000f);
             f.host.Step();
@@ -287,7 +292,7 @@ public class MainLayoutTests
         }
         f.Game.JumpFailed();
         f.host.StepSeconds(f.Game.resultCameraDelayTime + f.Game.resultCameraMoveTime + 0.3f);
-        Assert.True(f.Game.cameraPivot.Zoom > 3f, "the view did not zoom out");
+        Assert.True(f.Game.cameraPivot.Zoom >= 2f, "the view did not zoom out");
 
         Assert.True(line.GameObject.ActiveInHierarchy && label.GameObject.ActiveInHierarchy);
         var lineOnScreen = OnScreen(line.Find("Line")!.GameObject, camera);
@@ -295,8 +300,10 @@ public class MainLayoutTests
         Assert.InRange(lineOnScreen.Center.Y, 0f, Screen.Height);
         Assert.Equal(badgeHeight, OnScreen(badge, camera).height, badgeHeight * 0.1f);
         Assert.Equal(fontOnScreen, label.fontSize * label.RectTransform.ScreenScale.Y, fontOnScreen * 0.1f);
-        Assert.False(InkOf(label).Overlaps(Ui("CoinPanel")), "the best score's number is under the coins");
-        Assert.False(InkOf(label).Overlaps(InkOf(score.scoreText!)), "the best score's number is under the score");
+        var screen = new Rect(0f, 0f, Screen.Width, Screen.Height);
+        AssertInside(screen, ("best-score badge", OnScreen(badge, camera)), ("best score's number", InkOf(label)));
+        AssertApart(("best score's number", InkOf(label)), ("coins", Ui("CoinPanel")), ("score", InkOf(score.scoreText!)));
+        AssertApart(("best-score badge", OnScreen(badge, camera)), ("coins", Ui("CoinPanel")), ("score", InkOf(score.scoreText!)));
         f.AssertNoErrors();
     }
 }

@@ -51,7 +51,7 @@ public static class ScoreArt
         _ = coin;
         go.AddComponent<Animator>().Controller = ScoreLineController;
         go.AddComponent<LineMover>();
-        go.AddComponent<ScreenSized>();
+        go.AddComponent<ScreenSized>().tag = flag.Transform;
         var score = go.AddComponent<ScoreLine>();
         score.labelAnchor = flag.Transform;
         score.labelFadeSource = flag.GetComponent<SpriteRenderer>();
@@ -68,7 +68,9 @@ public static class ScoreArt
         Effects.SpriteObject(badge, "Crown", MainSceneBuilder.CrownSprite, new Vector3(-0.45f, 0.05f, 0f), 0.75f, LineOrder + 1, Color.White);
         go.AddComponent<Animator>().Controller = BestLineController;
         go.AddComponent<LineMover>();
-        go.AddComponent<ScreenSized>().cameraPivot = ScreenSized.PivotOf(camera);
+        var sized = go.AddComponent<ScreenSized>();
+        sized.cameraPivot = ScreenSized.PivotOf(camera);
+        sized.tag = badge.Transform;
         var label = go.AddComponent<HighScoreLineLabel>();
         if (labelCanvas is not null)
             label.Bind(labelCanvas, camera, badge.Transform, new Vector3(0.22f, 0.05f, 0f), badge.GetComponent<SpriteRenderer>(), go.Transform);
