@@ -83,7 +83,7 @@ public class AutoplayBotTests
             Assert.NotEqual(JumpPlanner.Kind.Land, planner.TapAt(k).kind);
         Assert.Equal(JumpPlanner.Kind.Hit, planner.TapAt(first - 1).kind);
         Assert.Equal(JumpPlanner.Kind.Hit, planner.TapAt(last + 1).kind);
-        int aim = planner.Plan(1.8f);
+        int aim = planner.Plan(1.5f);
         Assert.InRange(aim, first + (last - first) / 2 - 1, first + (last - first + 1) / 2 + 1);
         f.AssertNoErrors();
     }
@@ -100,11 +100,13 @@ public class AutoplayBotTests
         var (first, last) = SafeLandings(planner);
         Assert.Equal(JumpPlanner.Kind.Hit, planner.TapAt(last + 1).kind);
 
-        const float sigma = 1.8f;
-        int aim = planner.Plan(sigma);
+        // The bot's own finger: its spread in steps, and its lapses.
+        var finger = new AutoplayBot(1);
+        float sigma = finger.timingSigma / Time.FixedUnscaledDeltaTime;
+        int aim = planner.Plan(sigma, finger.lapseChance, finger.lapseScale);
         Assert.Equal(JumpPlanner.Kind.Land, planner.TapAt(aim).kind);
         // A late slip of three spreads still lands; an early one of the same still lands or comes back down.
-        Assert.True(last - aim >= 3 * sigma, $"aim {aim}, last safe {last}");
+        Assert.True(last - aim >= 3 * sigma, $"aim {aim}, last safe {last}, spread {sigma}");
         Assert.NotEqual(JumpPlanner.Kind.Hit, planner.TapAt(aim - (int)(3 * sigma)).kind);
         // A steady finger goes for the just landing.
         Assert.Equal(LandingType.Just, planner.TapAt(planner.Plan(0f)).landing);
@@ -123,23 +125,23 @@ public class AutoplayBotTests
         f.host.Step(20);
         var planner = new JumpPlanner();
         planner.Look(f.Girl, f.Spawner);
-        planner.Plan(1.8f);
-        planner.Plan(2.9f);
+        planner.Plan(1.5f);
+        planner.Plan(2.4f);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++)
         {
             planner.Look(f.Girl, f.Spawner);
-            planner.Plan(i % 2 == 0 ? 1.8f : 2.9f);
+            planner.Plan(i % 2 == 0 ? 1.5f : 2.4f);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    // The run of tap frames that land on the first block.
+    // The run of waits (in steps) whose tap lands on the first block.
     static (int first, int last) SafeLandings(JumpPlanner planner)
     {
         int first = -1, last = -1;
-        for (int k = 0; k < JumpPlanner.MaxFrames; k++)
+        for (int k = 0; k < JumpPlanner.MaxSteps; k++)
         {
             if (planner.TapAt(k).kind != JumpPlanner.Kind.Land)
             {

@@ -36,12 +36,13 @@ public class AutoplayedRoundsTests
                 stuck++;
                 return;
             }
+            int steps = Runtime.Current.Physics.StepCount;
             bool inJump = !bot.Standing || Time.FrameCount - bot.LastTapFrame <= 2;
             bool explained = inJump
                 ? pending is { kind: JumpPlanner.Kind.Hit }
-                : bot.AimFrame >= 0 && bot.AimFrame <= Time.FrameCount && bot.DueFrame > Time.FrameCount;
+                : bot.AimStep >= 0 && bot.AimStep <= steps && bot.DueStep > steps;
             if (!explained)
-                unexplained.Add($"round {rounds}: {RoundEndings.Classify(game, out var d)} ({d}), in a jump {inJump}, predicted {pending?.kind}, aim {bot.AimFrame - Time.FrameCount}");
+                unexplained.Add($"round {rounds}: {RoundEndings.Classify(game, out var d)} ({d}), in a jump {inJump}, predicted {pending?.kind}, aim {bot.AimStep - steps}");
         }
         GameEvents.Logged += OnEvent;
         try

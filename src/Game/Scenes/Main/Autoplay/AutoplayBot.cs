@@ -25,7 +25,6 @@ public sealed class AutoplayBot
     /// <summary>Frames the bot waits on the title before it presses start.</summary>
     public int titleWaitFrames = 20;
 
-    const float FramesPerSecond = 60f;
     /// <summary>Frames of standing still while taken as in the air after which she is stuck.</summary>
     const int StuckFrames = 30;
 
@@ -40,7 +39,7 @@ public sealed class AutoplayBot
     bool standing;
     bool dirty;
     long lastSight = long.MinValue;
-    int plannedFrame = -1;
+    int plannedStep = -1;
     bool hasSlip;
     float slip;
     int stillFrames;
@@ -64,7 +63,7 @@ public sealed class AutoplayBot
     /// </summary>
     public bool StuckThisRound { get; private set; }
 
-    /// <summary>How far off (in frames, late positive) the last tap was, and whether it was a lapse.</summary>
+    /// <summary>How far off (in physics steps, late positive) the last tap was, and whether it was a lapse.</summary>
     public float LastSlip { get; private set; }
     public bool LastWasLapse { get; private set; }
 
@@ -74,11 +73,14 @@ public sealed class AutoplayBot
     /// <summary>She was standing when the bot last looked.</summary>
     public bool Standing => standing;
 
-    /// <summary>While standing: the frame the bot means to tap in (its aim with the slip), or −1 when it sees no need.</summary>
-    public int DueFrame => plannedFrame < 0 ? -1 : plannedFrame + (hasSlip ? (int)MathF.Round(slip) : 0);
+    /// <summary>
+    /// While standing: the physics step (a count of <see cref="PhysicsWorld.StepCount"/>) after which
+    /// the bot means to tap, its aim with the slip; −1 when it sees no need.
+    /// </summary>
+    public int DueStep => plannedStep < 0 ? -1 : plannedStep + (hasSlip ? (int)MathF.Round(slip) : 0);
 
-    /// <summary>The frame it aims at, before the slip.</summary>
-    public int AimFrame => plannedFrame;
+    /// <summary>The step it aims at, before the slip.</summary>
+    public int AimStep => plannedStep;
 
     /// <summary>Starts tapping on <paramref name="target"/>'s input.</summary>
     public void Attach(Runtime target)
@@ -132,7 +134,7 @@ public sealed class AutoplayBot
     void Forget()
     {
         standing = false;
-        plannedFrame = -1;
+        plannedStep = -1;
         hasSlip = false;
         lastSight = long.MinValue;
     }
@@ -182,18 +184,19 @@ public sealed class AutoplayBot
             dirty = false;
             Replan(girl, spawner);
         }
-        if (plannedFrame < 0) return false;
+        if (plannedStep < 0) return false;
         if (!hasSlip)
         {
             slip = DrawSlip(spawner);
             hasSlip = true;
         }
-        if (Time.FrameCount < plannedFrame + (int)MathF.Round(slip)) return false;
+        // A tap in this frame starts the jump at the next physics step, whatever the frame rate.
+        if (Runtime.Current.Physics.StepCount < plannedStep + (int)MathF.Round(slip)) return false;
         LastSlip = slip;
         LastWasLapse = slipIsLapse;
         LastTapFrame = Time.FrameCount;
         if (Tapped is { } report && planner.Look(girl, spawner)) report(planner.TapAt(0), slip);
-        plannedFrame = -1;
+        plannedStep = -1;
         hasSlip = false;
         // If the tap does not take, look again next time.
         dirty = true;
@@ -202,16 +205,18 @@ public sealed class AutoplayBot
 
     void Replan(Girl girl, TofuManager spawner)
     {
-        plannedFrame = -1;
+        plannedStep = -1;
         if (!planner.Look(girl, spawner)) return;
-        int k = planner.Plan(SigmaFrames(planner.FirstBlockType));
-        if (k >= 0) plannedFrame = Time.FrameCount + k;
+        int k = planner.Plan(SigmaSteps(planner.FirstBlockType), lapseChance, lapseScale);
+        if (k >= 0) plannedStep = Runtime.Current.Physics.StepCount + k;
     }
 
-    float SigmaFrames(TofuType target) =>
-        timingSigma * FramesPerSecond * (target == TofuType.DisappearGhost ? ghostSigmaScale : 1f);
+    // The finger's spread in physics steps: its real time over a step's real length. A step covers
+    // more of the game's time as the game speeds up, so the same thumb slips further in it.
+    float SigmaSteps(TofuType target) =>
+        timingSigma / MathF.Max(Time.FixedUnscaledDeltaTime, 1e-4f) * (target == TofuType.DisappearGhost ? ghostSigmaScale : 1f);
 
-    // How far off this tap will be, in frames: a normal spread, wider for a lapse.
+    // How far off this tap will be, in steps: a normal spread, wider for a lapse.
     float DrawSlip(TofuManager spawner)
     {
         double u1 = 1.0 - random.NextDouble(), u2 = random.NextDouble();
@@ -219,6 +224,6 @@ public sealed class AutoplayBot
         bool lapse = random.NextDouble() < lapseChance;
         slipIsLapse = lapse;
         var target = spawner.tofuQueue.TryPeek(out var t) ? t.TofuType : TofuType.Default;
-        return z * SigmaFrames(target) * (lapse ? lapseScale : 1f);
+        return z * SigmaSteps(target) * (lapse ? lapseScale : 1f);
     }
 }

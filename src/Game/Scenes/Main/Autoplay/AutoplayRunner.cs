@@ -147,10 +147,11 @@ public static class AutoplayRunner
         {
             // A tap in the last frames had no time yet to lift her.
             if (!bot.Standing || Time.FrameCount - bot.LastTapFrame <= 2)
-                return string.Create(CultureInfo.InvariantCulture, $"her jump's tap was {bot.LastSlip:+0.0;-0.0;0.0} frames off{(bot.LastWasLapse ? ", a lapse" : "")}");
-            if (bot.AimFrame < 0) return "standing, with no tap planned";
+                return string.Create(CultureInfo.InvariantCulture, $"her jump's tap was {bot.LastSlip:+0.0;-0.0;0.0} steps off{(bot.LastWasLapse ? ", a lapse" : "")}");
+            if (bot.AimStep < 0) return "standing, with no tap planned";
+            int now = Runtime.Current.Physics.StepCount;
             return string.Create(CultureInfo.InvariantCulture,
-                $"standing, her tap due in {bot.DueFrame - Time.FrameCount} frames (aimed at {bot.AimFrame - Time.FrameCount})");
+                $"standing, her tap due in {bot.DueStep - now} steps (aimed at {bot.AimStep - now})");
         }
 
         void OnRoundEnded(GameManager game)

@@ -12,11 +12,14 @@ namespace Tofu.Game;
 /// </summary>
 internal sealed class JumpPlanner
 {
-    /// <summary>How far ahead a plan looks, in frames.</summary>
-    public const int MaxFrames = 240;
+    /// <summary>How far ahead a plan looks, in physics steps (a tap only ever starts a jump at the next step).</summary>
+    public const int MaxSteps = 240;
     const int MaxBlocks = 8, MaxHazards = 16, MaxSpikes = 16;
-    /// <summary>Worth of outcomes: a just landing, another landing, coming back down on her own block, being hit.</summary>
-    const float JustWorth = 2f, LandingWorth = 1f, EdgeLandingWorth = 0.8f, RelandWorth = 0.3f, HitCost = 150f;
+    /// <summary>
+    /// Worth of outcomes: a just landing (a coin, and the combo that pays ever more), another
+    /// landing, coming back down on her own block, being hit.
+    /// </summary>
+    const float JustWorth = 4f, LandingWorth = 1f, EdgeLandingWorth = 0.8f, RelandWorth = 0.3f, HitCost = 150f;
     /// <summary>How near she may come to hazards and thorn spikes (within the skin they touch).</summary>
     const float HazardRoom = 0.04f, SpikeRoom = 0.02f;
     /// <summary>Boxes touch this far apart (the physics gives every box a thin skin).</summary>
@@ -42,16 +45,14 @@ internal sealed class JumpPlanner
     readonly float[] hx = new float[MaxHazards], hvx = new float[MaxHazards], hhw = new float[MaxHazards], hlo = new float[MaxHazards], hhi = new float[MaxHazards];
     readonly int[] sblock = new int[MaxSpikes];
     readonly float[] sdx = new float[MaxSpikes], shw = new float[MaxSpikes], slo = new float[MaxSpikes], shi = new float[MaxSpikes];
-    float feet, herHalfWidth, herLo, herHi, gravity, jumpSpeed, step, frameTime, justSize, centerSize;
+    float feet, herHalfWidth, herLo, herHi, gravity, jumpSpeed, step, justSize, centerSize;
     TofuType firstType;
 
     // The plan's work space.
-    readonly Outcome[] here = new Outcome[MaxFrames + 1], above = new Outcome[MaxFrames + 1];
-    readonly bool[] hereDone = new bool[MaxFrames + 1], aboveDone = new bool[MaxFrames + 1];
-    readonly float[] worth = new float[MaxFrames + 1], expected = new float[MaxFrames + 1];
-    float[] kernel = new float[1];
-    int kernelRadius;
-    float kernelSigma = -1f;
+    readonly Outcome[] here = new Outcome[MaxSteps + 1], above = new Outcome[MaxSteps + 1];
+    readonly bool[] hereDone = new bool[MaxSteps + 1], aboveDone = new bool[MaxSteps + 1];
+    readonly float[] worth = new float[MaxSteps + 1], expected = new float[MaxSteps + 1];
+    readonly Spread spread = new();
 
     /// <summary>The first block on its way, when there is one.</summary>
     public TofuType FirstBlockType => blockCount > 0 ? firstType : TofuType.Default;
@@ -72,10 +73,9 @@ internal sealed class JumpPlanner
         gravity = MathF.Abs(Runtime.Current.Physics.Gravity.Y) * girl.GravityScale;
         jumpSpeed = girl.jumpPower > 0f ? girl.jumpPower : girl.DefaultJumpPower;
         step = Time.FixedDeltaTime;
-        frameTime = Time.DeltaTime;
         justSize = spawner.tofuJustSize;
         centerSize = spawner.tofuCenterSize;
-        if (!(gravity > 0f) || !(jumpSpeed > 0f) || !(step > 0f) || !(frameTime > 0f)) return false;
+        if (!(gravity > 0f) || !(jumpSpeed > 0f) || !(step > 0f)) return false;
 
         blockCount = spikeCount = hazardCount = 0;
         firstType = TofuType.Default;
@@ -130,18 +130,20 @@ internal sealed class JumpPlanner
     }
 
     /// <summary>
-    /// The best frame (from now) to tap for a finger whose timing wanders by <paramref name="sigmaFrames"/>
-    /// frames, or −1 when nothing calls for a jump.
+    /// How many physics steps from now to wait before the tap, for a finger whose timing wanders by
+    /// <paramref name="sigmaSteps"/> steps, and by <paramref name="lapseScale"/> times that in a
+    /// share <paramref name="lapseChance"/> of its taps; −1 when nothing calls for a jump. It aims
+    /// knowing its lapses, for this tap and the next.
     /// </summary>
-    public int Plan(float sigmaFrames)
+    public int Plan(float sigmaSteps, float lapseChance = 0f, float lapseScale = 1f)
     {
-        PrepareKernel(sigmaFrames);
+        spread.Set(sigmaSteps, lapseChance, lapseScale);
         Array.Clear(hereDone);
         Array.Clear(aboveDone);
         float hitTime = StandingHit(feet, 0f, -1);
-        if (float.IsPositiveInfinity(hitTime) || hitTime > MaxFrames * frameTime) return -1;
-        // The last frame whose tap still comes before she is struck where she stands.
-        int last = Math.Min(MaxFrames, (int)MathF.Ceiling(hitTime / frameTime) - 1);
+        if (float.IsPositiveInfinity(hitTime) || hitTime > MaxSteps * step) return -1;
+        // The last step whose tap still starts the jump before she is struck where she stands.
+        int last = Math.Min(MaxSteps, (int)MathF.Ceiling(hitTime / step) - 1);
         if (last < 0) return 0;
         for (int k = 0; k <= last; k++) worth[k] = Worth(Here(k));
 
@@ -149,11 +151,13 @@ internal sealed class JumpPlanner
         for (int k = 0; k <= last; k++)
         {
             float v = 0f;
-            for (int d = -kernelRadius; d <= kernelRadius; d++)
+            var w = spread.weights;
+            int r = spread.radius;
+            for (int d = -r; d <= r; d++)
             {
                 int at = k + d;
                 // Too early is a tap now; too late is a hit.
-                v += kernel[d + kernelRadius] * (at < 0 ? worth[0] : at > last ? -HitCost : worth[at]);
+                v += w[d + r] * (at < 0 ? worth[0] : at > last ? -HitCost : worth[at]);
             }
             expected[k] = v;
             bestValue = MathF.Max(bestValue, v);
@@ -179,8 +183,8 @@ internal sealed class JumpPlanner
         return best;
     }
 
-    /// <summary>What one tap at frame <paramref name="frame"/> from now leads to (for tests and the report).</summary>
-    public Outcome TapAt(int frame) => Jump(feet, frame * frameTime, -1);
+    /// <summary>What a tap after <paramref name="steps"/> physics steps from now leads to (for tests and the report).</summary>
+    public Outcome TapAt(int steps) => Jump(feet, steps * step, -1);
 
     float Worth(in Outcome o)
     {
@@ -209,21 +213,23 @@ internal sealed class JumpPlanner
     float Continuation(float level, float from, int standingOn)
     {
         float hitTime = StandingHit(level, from, standingOn);
-        if (float.IsPositiveInfinity(hitTime) || hitTime > MaxFrames * frameTime) return 1f;
-        // She can tap again from the frame after she is down.
-        int first = (int)MathF.Floor(from / frameTime) + 1;
-        int last = Math.Min(MaxFrames, (int)MathF.Ceiling(hitTime / frameTime) - 1);
+        if (float.IsPositiveInfinity(hitTime) || hitTime > MaxSteps * step) return 1f;
+        // She can tap again once she is down.
+        int first = (int)MathF.Floor(from / step) + 1;
+        int last = Math.Min(MaxSteps, (int)MathF.Ceiling(hitTime / step) - 1);
         if (last < first) return 0f;
         float best = 0f;
+        var w = spread.weights;
+        int r = spread.radius;
         for (int a = first; a <= last; a++)
         {
             float p = 0f;
-            for (int d = -kernelRadius; d <= kernelRadius; d++)
+            for (int d = -r; d <= r; d++)
             {
                 int at = a + d;
                 if (at < first || at > last) continue;
                 var o = standingOn < 0 ? Here(at) : Above(at);
-                if (o.kind != Kind.Hit) p += kernel[d + kernelRadius];
+                if (o.kind != Kind.Hit) p += w[d + r];
             }
             if (p > best)
             {
@@ -234,24 +240,24 @@ internal sealed class JumpPlanner
         return best;
     }
 
-    Outcome Here(int frame)
+    Outcome Here(int wait)
     {
-        if (!hereDone[frame])
+        if (!hereDone[wait])
         {
-            here[frame] = Jump(feet, frame * frameTime, -1);
-            hereDone[frame] = true;
+            here[wait] = Jump(feet, wait * step, -1);
+            hereDone[wait] = true;
         }
-        return here[frame];
+        return here[wait];
     }
 
-    Outcome Above(int frame)
+    Outcome Above(int wait)
     {
-        if (!aboveDone[frame])
+        if (!aboveDone[wait])
         {
-            above[frame] = Jump(btop[0], frame * frameTime, 0);
-            aboveDone[frame] = true;
+            above[wait] = Jump(btop[0], wait * step, 0);
+            aboveDone[wait] = true;
         }
-        return above[frame];
+        return above[wait];
     }
 
     float BlockX(int i, float t)
@@ -363,20 +369,35 @@ internal sealed class JumpPlanner
         return first;
     }
 
-    void PrepareKernel(float sigmaFrames)
+    /// <summary>How a finger's taps spread around its aim, by whole steps: a normal spread, mixed with a wider one for lapses.</summary>
+    sealed class Spread
     {
-        sigmaFrames = MathF.Max(sigmaFrames, 0f);
-        if (sigmaFrames == kernelSigma) return;
-        kernelSigma = sigmaFrames;
-        kernelRadius = sigmaFrames <= 0.05f ? 0 : (int)MathF.Ceiling(3f * sigmaFrames);
-        if (kernel.Length < 2 * kernelRadius + 1) kernel = new float[2 * kernelRadius + 1];
-        float sum = 0f;
-        for (int d = -kernelRadius; d <= kernelRadius; d++)
+        public float[] weights = new float[1];
+        public int radius;
+        float sigma = -1f, lapse = -1f, scale = -1f;
+
+        public void Set(float sigma, float lapse, float scale)
         {
-            float w = kernelRadius == 0 ? 1f : MathF.Exp(-0.5f * d * d / (sigmaFrames * sigmaFrames));
-            kernel[d + kernelRadius] = w;
-            sum += w;
+            sigma = MathF.Max(sigma, 0f);
+            lapse = Math.Clamp(lapse, 0f, 1f);
+            scale = MathF.Max(scale, 1f);
+            if (sigma == this.sigma && lapse == this.lapse && scale == this.scale) return;
+            this.sigma = sigma;
+            this.lapse = lapse;
+            this.scale = scale;
+            float widest = lapse > 0f ? sigma * scale : sigma;
+            radius = sigma <= 0.05f ? 0 : (int)MathF.Ceiling(3f * widest);
+            if (weights.Length < 2 * radius + 1) weights = new float[2 * radius + 1];
+            float sum = 0f;
+            for (int d = -radius; d <= radius; d++)
+            {
+                float w = radius == 0 ? 1f : (1f - lapse) * Normal(d, sigma) + lapse * Normal(d, sigma * scale);
+                weights[d + radius] = w;
+                sum += w;
+            }
+            for (int i = 0; i < 2 * radius + 1; i++) weights[i] /= sum;
         }
-        for (int i = 0; i < 2 * kernelRadius + 1; i++) kernel[i] /= sum;
+
+        static float Normal(float d, float s) => MathF.Exp(-0.5f * d * d / (s * s)) / s;
     }
 }
