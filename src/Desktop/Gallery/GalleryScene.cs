@@ -1,10 +1,14 @@
 using System.Numerics;
 using Tofu.Engine;
+using Tofu.Game;
+using Tofu.Game.UI;
+using Tofu.Platform;
 
 namespace Tofu.Desktop;
 
 /// <summary>
-/// Every widget the engine draws, on one screen: text in the twelve languages, a button that
+/// Every widget the engine draws, on one screen: text in the twelve languages (with the Thai line
+/// beside a reference set by another shaper), a button that
 /// plays a sound, a toggle, a slider, filled gauges, a scrolling row, a grid, SVG sprites
 /// under two world cameras and a particle effect, with a short fade-in through the overlay.
 /// </summary>
@@ -18,22 +22,21 @@ public static class GalleryScene
     static readonly Color Mint = Color.FromBytes(0x7C, 0xD3, 0xB4);
     static readonly Color Sky = Color.FromBytes(0xBF, 0xE3, 0xF7);
 
-    /// <summary>The twelve languages with their names and a line from the game, in order of the settings list.</summary>
-    public static readonly (string code, string name, string line)[] Lines =
+    /// <summary>
+    /// The line every language shows, from its own string table: "More coins for every perfect
+    /// landing." In Thai it has tone marks over upper vowels (ขึ้น, ครั้ง, ที่), a lower vowel and ญ.
+    /// </summary>
+    public const int LineId = UiWords.PowerUpInfoBase + 1;
+
+    /// <summary>The Thai line as Skia's SVG text engine sets it (written by tools/ThaiReference).</summary>
+    public static readonly Sprite ThaiReference = new(Sprites + "thai_reference", new Vector2(9.72f, 1.28f));
+
+    /// <summary>The twelve languages with their own names and the gallery's line, in the order of the settings list.</summary>
+    public static IEnumerable<(Locale locale, string name, string line)> Lines()
     {
-        ("ja", "日本語", "タップしてとうふを積み上げよう！"),
-        ("en", "English", "Tap to stack the tofu!"),
-        ("zh-Hans", "简体中文", "点击屏幕，把豆腐堆得高高的！"),
-        ("zh-Hant", "繁體中文", "點擊螢幕，把豆腐疊得高高的！"),
-        ("id", "Bahasa Indonesia", "Ketuk untuk menumpuk tahu!"),
-        ("th", "ภาษาไทย", "แตะเพื่อวางเต้าหู้ให้สูงที่สุด!"),
-        ("ko", "한국어", "탭해서 두부를 높이 쌓아 보세요!"),
-        ("es", "Español", "¡Toca para apilar el tofu!"),
-        ("pt", "Português", "Toque para empilhar o tofu!"),
-        ("fr", "Français", "Touchez pour empiler le tofu !"),
-        ("de", "Deutsch", "Tippe, um den Tofu zu stapeln!"),
-        ("vi", "Tiếng Việt", "Chạm để xếp đậu phụ thật cao!"),
-    };
+        foreach (var locale in LocalizationSettings.AvailableLocales)
+            yield return (locale, locale.Name, LocalizationSettings.GetLocalizedString(locale, LanguageManager.StringTableName, LanguageManager.UiKey(LineId)) ?? "");
+    }
 
     public static void Register(string language)
     {
@@ -60,26 +63,30 @@ public static class GalleryScene
         var title = Panel(root, "Title", panel, 0, 12, 700, 70, new Color(1, 1, 1, 0.92f));
         Label(title, "TitleText", "<color=#FF8FB1FF>Tofu Tower</color> · widget gallery", 36, TextAnchor.MiddleCenter, Ink, 0, 0, 700, 70);
 
-        // A line in every language, laid out by a column layout.
-        var langs = Panel(root, "Languages", panel, 0, 92, 700, 420, new Color(1, 1, 1, 0.94f));
+        // A line in every language, laid out by a column layout; under the Thai one, the reference.
+        var langs = Panel(root, "Languages", panel, 0, 92, 700, 460, new Color(1, 1, 1, 0.94f));
         var column = langs.GameObject.AddComponent<VerticalLayoutGroup>();
         column.padding = new RectOffset(28, 20, 12, 10);
         column.spacing = 0;
         column.childControlWidth = true;
         column.childControlHeight = false;
         column.childForceExpandWidth = true;
-        foreach (var (code, name, line) in Lines)
+        var chosen = LanguageDataTypeExtensions.FromLocaleName(language);
+        int index = 0;
+        foreach (var (locale, name, line) in Lines())
         {
-            var rt = Node(langs, "Line_" + code);
+            bool current = index++ == (int)chosen;
+            var rt = Node(langs, "Line_" + locale.Code);
             rt.sizeDelta = new Vector2(650, 33);
             var t = rt.GameObject.AddComponent<Text>();
             t.text = $"<color=#E0709AFF>{name}</color>  {line}";
-            t.fontKey = code;
-            t.fontSize = code == language ? 25 : 24;
-            t.color = code == language ? Color.FromBytes(0x2E, 0x7D, 0x66) : Ink;
+            t.fontKey = locale.Code;
+            t.fontSize = current ? 25 : 24;
+            t.color = current ? Color.FromBytes(0x2E, 0x7D, 0x66) : Ink;
             t.alignment = TextAnchor.MiddleLeft;
             t.horizontalOverflow = HorizontalWrapMode.Overflow;
             t.raycastTarget = false;
+            if (locale.Code == "th") ReferenceRow(langs, name, t.fontSize);
         }
 
         BuildControls(root, button, pill);
@@ -89,6 +96,25 @@ public static class GalleryScene
 
         // The overlay fades the gallery in over half a second of real time.
         canvasGo.AddComponent<FadeIn>().Attach(Runtime.Current);
+    }
+
+    /// <summary>The Thai line once more, as Skia's SVG text engine sets it, lined up under the game's own.</summary>
+    static void ReferenceRow(RectTransform parent, string name, float fontSize)
+    {
+        var row = Node(parent, "ThaiReference");
+        row.sizeDelta = new Vector2(650, 36);
+        var label = Label(row, "Label", "<color=#E0709AFF>Skia</color>", 20, TextAnchor.MiddleLeft, Ink, 0, 0, 650, 36);
+        label.RectTransform.anchorMin = label.RectTransform.anchorMax = label.RectTransform.pivot = new Vector2(0f, 0.5f);
+        label.RectTransform.AnchoredPosition = Vector2.Zero;
+        // The picture is 2 em high at 64 pixels to the em; the game's em is its size over the Latin line height.
+        float em = fontSize / 1.36f;
+        var picture = Node(row, "Picture");
+        picture.anchorMin = picture.anchorMax = picture.pivot = new Vector2(0f, 0.5f);
+        picture.sizeDelta = new Vector2(2f * em * ThaiReference.WorldSize.X / ThaiReference.WorldSize.Y, 2f * em);
+        picture.AnchoredPosition = new Vector2(TextLayout.WidestLine(name + "  ", "th", fontSize), 0f);
+        var image = picture.GameObject.AddComponent<Image>();
+        image.sprite = ThaiReference;
+        image.raycastTarget = false;
     }
 
     static void BuildWorld()
@@ -166,7 +192,7 @@ public static class GalleryScene
     static void BuildControls(RectTransform root, Sprite button, Sprite pill)
     {
         var row = Node(root, "Controls");
-        Place(row, 0, 526, 700, 96);
+        Place(row, 0, 566, 700, 96);
 
         // A button that plays a sound, and counts.
         var btnRt = Node(row, "SoundButton");
@@ -245,7 +271,7 @@ public static class GalleryScene
 
     static void BuildGauges(RectTransform root, Sprite panel, Sprite pill)
     {
-        var box = Panel(root, "Gauges", panel, 0, 630, 700, 124, new Color(1, 1, 1, 0.94f));
+        var box = Panel(root, "Gauges", panel, 0, 670, 700, 124, new Color(1, 1, 1, 0.94f));
         var ringSprite = Svg("ring.svg", 1f, 1f);
 
         var ringBack = Node(box, "RingBack");
@@ -289,7 +315,7 @@ public static class GalleryScene
 
     static void BuildScroller(RectTransform root, Sprite panel)
     {
-        var view = Panel(root, "Scroller", panel, 0, 768, 700, 132, new Color(1, 1, 1, 0.94f));
+        var view = Panel(root, "Scroller", panel, 0, 808, 700, 132, new Color(1, 1, 1, 0.94f));
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.vertical = false;
         var content = Node(view, "Content");
@@ -326,7 +352,7 @@ public static class GalleryScene
 
     static void BuildGrid(RectTransform root, Sprite panel)
     {
-        var box = Panel(root, "Grid", panel, 0, 914, 700, 160, new Color(1, 1, 1, 0.94f));
+        var box = Panel(root, "Grid", panel, 0, 954, 700, 160, new Color(1, 1, 1, 0.94f));
         var grid = box.GameObject.AddComponent<GridLayoutGroup>();
         grid.padding = new RectOffset(20, 20, 12, 12);
         grid.cellSize = new Vector2(100, 62);

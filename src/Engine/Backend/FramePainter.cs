@@ -500,19 +500,16 @@ public sealed class FramePainter : IDisposable
             var pen = new Vector2(MathF.Round(x), MathF.Round(y));
             int end = line.Start + line.Length;
             while (runIndex > 0 && runs[runIndex].Start > line.Start) runIndex--;
-            for (int i = line.Start; i < end; i++)
+            // Each stretch of one style is drawn whole, so that its Thai is shaped as one run.
+            for (int i = line.Start; i < end;)
             {
                 while (runIndex < runs.Count - 1 && i >= runs[runIndex].Start + runs[runIndex].Length) runIndex++;
                 var run = runs.Count > 0 ? runs[runIndex] : default;
+                int stop = runs.Count > 0 ? Math.Clamp(run.Start + run.Length, i + 1, end) : end;
                 var color = ToRaylib(item.RunColor(run));
                 float size = run.Size > 0 ? run.Size * sy : px;
-                int cp = display[i];
-                if (char.IsHighSurrogate(display[i]) && i + 1 < end && char.IsLowSurrogate(display[i + 1]))
-                {
-                    cp = char.ConvertToUtf32(display[i], display[i + 1]);
-                    i++;
-                }
-                pen.X += textPainter.DrawCodepoint(cp, pen, size, color, han);
+                pen.X += textPainter.DrawRun(display.AsSpan(i, stop - i), pen, size, color, han);
+                i = stop;
             }
         }
     }

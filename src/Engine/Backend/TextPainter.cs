@@ -11,7 +11,8 @@ namespace Tofu.Engine;
 /// Text in every language the game ships, through Raylib fonts. Each script has its font
 /// (see <see cref="FontDiscovery"/>); each font keeps glyph atlases at a few pixel sizes,
 /// holding only the letters texts have asked for, grown (rarely) when new ones appear.
-/// Thai is drawn letter by letter with combining marks placed over the letter before them.
+/// Thai runs are shaped with HarfBuzz and drawn by glyph (<see cref="ShapedGlyphs"/>), so tone
+/// marks stack over upper vowels and lower vowels sit under their letters as Thai is written.
 /// </summary>
 public sealed unsafe class TextPainter : IDisposable
 {
@@ -50,6 +51,8 @@ public sealed unsafe class TextPainter : IDisposable
     }
 
     readonly List<Face> faces = new();
+    /// <summary>The shaped Thai of the Thai font; null when the machine has none (letters are then placed one by one).</summary>
+    ShapedGlyphs? thai;
     readonly int[] groupFace = new int[6];
     readonly Dictionary<int, int> faceOfCodepoint = new();
     readonly int[] buildScratchHolder = Array.Empty<int>();
@@ -84,6 +87,7 @@ public sealed unsafe class TextPainter : IDisposable
             groupFace[g] = fi;
             FontFiles[group] = file;
         }
+        thai = OpenShaper(groupFace[(int)FontGroup.Thai]);
         float latinLine = groupFace[0] >= 0 ? faces[groupFace[0]].lineOverEm : 1.36f;
         foreach (var f in faces) f.sizeFactor = Math.Clamp(f.lineOverEm / latinLine, 0.8f, 1.3f);
         // Each script is reported once in a run, here or by the font resource that needs it.
@@ -159,7 +163,35 @@ public sealed unsafe class TextPainter : IDisposable
         return face;
     }
 
-    static bool IsThai(int c) => c is >= 0x0E00 and <= 0x0E7F;
+    ShapedGlyphs? OpenShaper(int faceIndex)
+    {
+        if (faceIndex < 0 || faces[faceIndex].typeface is not { } typeface) return null;
+        var face = faces[faceIndex];
+        try
+        {
+            var shaper = new TextShaper(face.file);
+            if (shaper.IsUsable) return new ShapedGlyphs(shaper, typeface, face.lineOverEm, sizeSteps.Length);
+            shaper.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or ArgumentException or InvalidOperationException or DllNotFoundException)
+        {
+            Debug.LogWarning($"Font '{face.file}' cannot be shaped ({ex.GetType().Name}); Thai marks are placed letter by letter.");
+        }
+        return null;
+    }
+
+    /// <summary>Where a shaped run starting at <paramref name="start"/> ends: Thai letters are shaped together, everything else one by one.</summary>
+    int ShapedRunEnd(ReadOnlySpan<char> text, int start)
+    {
+        if (thai is null || !IsThai(text[start])) return start;
+        int end = start;
+        while (end < text.Length && IsThai(text[end])) end++;
+        return end;
+    }
+
+    Face ThaiFace => faces[groupFace[(int)FontGroup.Thai]];
+
+    static bool IsThai(int c) => TextShaper.IsThai(c);
     static bool IsHangul(int c) => c is >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F or >= 0xAC00 and <= 0xD7AF;
     static bool IsKana(int c) => c is >= 0x3040 and <= 0x30FF or >= 0x31F0 and <= 0x31FF or >= 0xFF65 and <= 0xFF9F;
     static bool IsHan(int c) => c is >= 0x2E80 and <= 0x2FFF or >= 0x3000 and <= 0x303F or >= 0x3400 and <= 0x4DBF
@@ -230,6 +262,13 @@ public sealed unsafe class TextPainter : IDisposable
     {
         for (int i = 0; i < text.Length; i++)
         {
+            int runEnd = ShapedRunEnd(text, i);
+            if (runEnd > i)
+            {
+                thai!.Prepare(text[i..runEnd]);
+                i = runEnd - 1;
+                continue;
+            }
             int cp = NextCodepoint(text, ref i);
             if (cp < 32) continue;
             int fi = FaceFor(cp, han);
@@ -296,6 +335,14 @@ public sealed unsafe class TextPainter : IDisposable
         float w = 0;
         for (int i = 0; i < text.Length; i++)
         {
+            int runEnd = ShapedRunEnd(text, i);
+            if (runEnd > i)
+            {
+                var face = ThaiFace;
+                w += thai!.Measure(text[i..runEnd], px * face.sizeFactor / face.lineOverEm);
+                i = runEnd - 1;
+                continue;
+            }
             int cp = NextCodepoint(text, ref i);
             if (cp < 32 && cp != '\t') continue;
             w += Advance(cp, px, han);
@@ -341,13 +388,34 @@ public sealed unsafe class TextPainter : IDisposable
     public float Draw(ReadOnlySpan<char> text, Vector2 topLeft, float px, RColor tint, FontGroup? han = null)
     {
         Prepare(text, han);
-        var pen = topLeft;
+        return DrawRun(text, topLeft, px, tint, han);
+    }
+
+    /// <summary>
+    /// Draws a stretch of one style on one line with its top-left line corner at <paramref name="pen"/>;
+    /// Thai in it is shaped. Answers the advance.
+    /// </summary>
+    public float DrawRun(ReadOnlySpan<char> text, Vector2 pen, float px, RColor tint, FontGroup? han = null)
+    {
+        float x0 = pen.X;
         for (int i = 0; i < text.Length; i++)
         {
+            int runEnd = ShapedRunEnd(text, i);
+            if (runEnd > i)
+            {
+                var face = ThaiFace;
+                float fpx = px * face.sizeFactor;
+                int step = SizeStep(fpx);
+                float baseAscent = groupFace[0] >= 0 ? faces[groupFace[0]].ascent : 0.8f;
+                var baseline = new Vector2(pen.X, pen.Y + baseAscent * px + (LineHeight(px) - px) * 0.5f);
+                pen.X += thai!.Draw(text[i..runEnd], baseline, fpx, step, sizeSteps[step], tint);
+                i = runEnd - 1;
+                continue;
+            }
             int cp = NextCodepoint(text, ref i);
             pen.X += DrawCodepoint(cp, pen, px, tint, han);
         }
-        return pen.X - topLeft.X;
+        return pen.X - x0;
     }
 
     public void Dispose()
@@ -362,5 +430,7 @@ public sealed unsafe class TextPainter : IDisposable
             f.typeface?.Dispose();
         }
         faces.Clear();
+        thai?.Dispose();
+        thai = null;
     }
 }

@@ -322,14 +322,29 @@ public static class TextLayout
             }
             else
             {
-                lineEnd = fitEnd;
-                nextStart = fitEnd;
+                lineEnd = nextStart = KeepClusterTogether(s, lineStart, fitEnd);
             }
             while (nextStart < end && s[nextStart] == ' ') nextStart++;
             lines.Add(new TextLine(lineStart, lineEnd - lineStart, m.MeasureWidth(s.AsSpan(lineStart, lineEnd - lineStart), fontKey, size)));
             lineStart = nextStart;
         }
     }
+
+    /// <summary>
+    /// A break inside a word moves back so that no line starts with a mark (a Thai vowel or tone mark
+    /// above or below its letter, a combining accent) or the second half of a surrogate pair, and no
+    /// line ends with a Thai vowel written before its letter.
+    /// </summary>
+    static int KeepClusterTogether(string s, int lineStart, int at)
+    {
+        int end = at;
+        while (end > lineStart + 1 && end < s.Length && (IsMark(s[end]) || char.IsLowSurrogate(s[end]) || s[end - 1] is >= '\u0E40' and <= '\u0E44'))
+            end--;
+        return end;
+    }
+
+    static bool IsMark(char c) => System.Globalization.CharUnicodeInfo.GetUnicodeCategory(c) is
+        System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.SpacingCombiningMark or System.Globalization.UnicodeCategory.EnclosingMark;
 
     static int TrimEnd(string s, int start, int end)
     {

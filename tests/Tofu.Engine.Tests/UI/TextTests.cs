@@ -74,6 +74,31 @@ public sealed class TextTests
         Assert.Equal(24f * (1 + (expected.Length - 1)), text.PreferredHeight, 3);
     }
 
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(75f)]
+    [InlineData(90f)]
+    [InlineData(130f)]
+    public void AWordBrokenForWidthKeepsThaiMarksWithTheirLetters(float width)
+    {
+        using var host = new HeadlessHost();
+        var text = Ui.Rect(Ui.Canvas(), "Label", Vector2.Zero, new Vector2(width, 400)).With<Text>();
+        text.fontSize = 20f;
+        text.text = "ได้เหรียญมากขึ้นทุกครั้งที่ลงพอดีเป๊ะ";
+
+        var joined = new StringBuilder();
+        Assert.True(text.Lines.Count > 1);
+        foreach (var line in text.Lines)
+        {
+            var piece = text.DisplayText.Substring(line.Start, line.Length);
+            joined.Append(piece);
+            var first = System.Globalization.CharUnicodeInfo.GetUnicodeCategory(piece[0]);
+            Assert.NotEqual(System.Globalization.UnicodeCategory.NonSpacingMark, first);
+            Assert.False(piece[^1] is >= '\u0E40' and <= '\u0E44', $"'{piece}' ends with a vowel written before its letter");
+        }
+        Assert.Equal(text.DisplayText, joined.ToString());
+    }
+
     [Fact]
     public void ATransparentTailKeepsTheLayoutOfTheFullText()
     {
