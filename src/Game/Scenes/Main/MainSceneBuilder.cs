@@ -171,6 +171,8 @@ public static class MainSceneBuilder
         layout.specialTofuIcon = special.RectTransform;
         // Indexed by block type − 2: avatar, rocket, shield, two hazards (no icon), pet egg.
         game.specialTofuIconArray = new Sprite?[] { TofuArt.IconAvatar, TofuArt.IconRocket, TofuArt.IconShield, null, null, TofuArt.IconEgg };
+        // Laid out now as well, so the first frame drawn, before anything has started, already has its places.
+        layout.Apply();
     }
 
     /// <summary>The scenery (background, table, ground block) and the spawner whose blocks stack on it.</summary>
