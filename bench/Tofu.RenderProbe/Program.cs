@@ -173,6 +173,7 @@ public static class Program
         {
             width = size.w, height = size.h, restoreFullScreen = false,
             fontFolder = Path.Combine(Resources.Root, "Fonts"), language = null,
+            warmUpPictures = Tofu.Game.SplashScreenScene.Pictures,
         });
         if (Environment.GetEnvironmentVariable("PROBE_TRACE") == "1") Console.WriteLine("window open: " + Rss());
         var audio = RaylibAudioDevice.Install();

@@ -24,7 +24,7 @@ public sealed class FramePainter : IDisposable
     readonly TextPainter textPainter;
     readonly PainterTextMeasurer measurer;
     readonly WorldPainter world = new();
-    readonly List<WorldQuad> quads = new(512);
+    List<WorldQuad>[] cameraQuads = { new(512) };
     readonly List<UiDrawItem> uiItems = new(512);
     Camera[] cameras = new Camera[8];
     GameViewport vp;
@@ -75,8 +75,14 @@ public sealed class FramePainter : IDisposable
         SetClip(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height));
 
         int n = SortedCameras();
+        // Everything the frame shows is worked out first, so that pictures not yet at hand are drawn together.
+        if (cameraQuads.Length < n) Array.Resize(ref cameraQuads, n);
+        for (int i = 0; i < n; i++) world.Build(cameras[i], cameraQuads[i] ??= new List<WorldQuad>(64));
+        UiDrawList.Collect(uiItems);
+        WantPictures(n);
+
         if (n == 0) Fill(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), new RColor(24, 24, 32, 255));
-        for (int i = 0; i < n; i++) PaintCamera(cameras[i]);
+        for (int i = 0; i < n; i++) PaintCamera(cameras[i], cameraQuads[i]);
         Array.Clear(cameras, 0, n);
 
         PaintVideo();
@@ -90,6 +96,38 @@ public sealed class FramePainter : IDisposable
         Raylib.EndBlendMode();
         _ = windowW;
         _ = windowH;
+    }
+
+    /// <summary>Asks for every picture the frame will draw at the size it will be drawn, then has the missing ones made.</summary>
+    void WantPictures(int cameraCount)
+    {
+        for (int c = 0; c < cameraCount; c++)
+        {
+            var quads = cameraQuads[c];
+            float ppu = 1f / MathF.Max(1e-6f, cameras[c].UnitsPerPixel);
+            for (int i = 0; i < quads.Count; i++)
+            {
+                var q = quads[i];
+                if (q.kind == WorldQuadKind.Sprite) sprites.Want(q.sprite!, q.rasterHeight);
+                else if (q.kind == WorldQuadKind.Particles && q.source is ParticleEffect { sprite: { } sp } effect) sprites.Want(sp, ParticleRasterHeight(effect, ppu));
+            }
+        }
+        var playing = VideoPlayer.Playing;
+        for (int i = 0; i < playing.Count; i++)
+        {
+            if (!playing[i].IsActiveAndEnabled || playing[i].card is not { } card) continue;
+            float h = CardPlacement(card, out _);
+            if (h > 0f) sprites.Want(card, h);
+        }
+        for (int i = 0; i < uiItems.Count; i++)
+        {
+            var item = uiItems[i];
+            if (item.graphic is not Image { sprite: { } sprite } img || item.color.a <= 0f) continue;
+            var r = img.GetDrawingRect(item.rect);
+            sprites.Want(sprite, ImageRasterHeight(img, sprite, item, r));
+            if (img.blendSprite is { } blend && img.blendAmount > 0f) sprites.Want(blend, r.height);
+        }
+        sprites.Realize();
     }
 
     // ------------------------------------------------------------------ world
@@ -115,13 +153,12 @@ public sealed class FramePainter : IDisposable
         return n;
     }
 
-    void PaintCamera(Camera cam)
+    void PaintCamera(Camera cam, List<WorldQuad> quads)
     {
         var r = cam.rect;
         var area = new Rectangle(vp.X + r.X * vp.Width, vp.Y + (1f - r.Y - r.W) * vp.Height, r.Z * vp.Width, r.W * vp.Height);
         SetClip(area);
         if (cam.clearFlags == CameraClearFlags.SolidColor) Fill(area, Premultiplied(cam.backgroundColor));
-        world.Build(cam, quads);
         float ppu = 1f / MathF.Max(1e-6f, cam.UnitsPerPixel);
         for (int i = 0; i < quads.Count; i++)
         {
@@ -191,12 +228,14 @@ public sealed class FramePainter : IDisposable
         return found;
     }
 
+    static float ParticleRasterHeight(ParticleEffect effect, float ppu) => MathF.Max(8f, effect.startSize * ppu);
+
     void PaintParticles(Camera cam, ParticleEffect effect, float ppu)
     {
         Texture2D tex;
         Rectangle src;
         bool ok = effect.sprite is { } sp
-            ? Picture(sp, MathF.Max(8f, effect.startSize * ppu), out tex, out src)
+            ? Picture(sp, ParticleRasterHeight(effect, ppu), out tex, out src)
             : Shape(effect.shape, out tex, out src);
         if (!ok && !Shape(ParticleShape.Circle, out tex, out src)) return;
         var view = cam.WorldBounds;
@@ -222,21 +261,27 @@ public sealed class FramePainter : IDisposable
             if (!v.IsActiveAndEnabled) continue;
             var area = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
             Fill(area, Premultiplied(v.backgroundColor));
-            if (v.card is not { } card || card.WorldSize.X <= 0 || card.WorldSize.Y <= 0) continue;
-            // The card takes most of the width, keeping its shape.
-            float w = vp.Width * 0.7f, h = w * card.WorldSize.Y / card.WorldSize.X;
-            if (h > vp.Height * 0.7f) { h = vp.Height * 0.7f; w = h * card.WorldSize.X / card.WorldSize.Y; }
-            var dst = new Rectangle(vp.X + (vp.Width - w) * 0.5f, vp.Y + (vp.Height - h) * 0.5f, w, h);
-            if (Picture(card, h, out var tex, out var src)) Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, RColor.White);
-            else Placeholder(new Vector2(dst.X, dst.Y), w, h);
+            if (v.card is not { } card || CardPlacement(card, out var dst) <= 0f) continue;
+            if (Picture(card, dst.Height, out var tex, out var src)) Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, RColor.White);
+            else Placeholder(new Vector2(dst.X, dst.Y), dst.Width, dst.Height);
         }
+    }
+
+    /// <summary>Where the video card goes: most of the width, keeping its shape; its height, or 0 for a card without size.</summary>
+    float CardPlacement(Sprite card, out Rectangle dst)
+    {
+        dst = default;
+        if (card.WorldSize.X <= 0 || card.WorldSize.Y <= 0) return 0f;
+        float w = vp.Width * 0.7f, h = w * card.WorldSize.Y / card.WorldSize.X;
+        if (h > vp.Height * 0.7f) { h = vp.Height * 0.7f; w = h * card.WorldSize.X / card.WorldSize.Y; }
+        dst = new Rectangle(vp.X + (vp.Width - w) * 0.5f, vp.Y + (vp.Height - h) * 0.5f, w, h);
+        return h;
     }
 
     // ------------------------------------------------------------------ interface
 
     void PaintInterface()
     {
-        UiDrawList.Collect(uiItems);
         var full = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
         for (int i = 0; i < uiItems.Count; i++)
         {
@@ -292,10 +337,7 @@ public sealed class FramePainter : IDisposable
             return;
         }
         var r = img.GetDrawingRect(item.rect);
-        float natural = img.type == ImageType.Sliced
-            ? sprite.WorldSize.Y * img.pixelsPerUnit * item.scale.Y
-            : r.height;
-        if (!Picture(sprite, natural, out var tex, out var src))
+        if (!Picture(sprite, ImageRasterHeight(img, sprite, item, r), out var tex, out var src))
         {
             var w = ToWindow(r);
             Placeholder(new Vector2(w.X, w.Y), w.Width, w.Height);
@@ -322,6 +364,10 @@ public sealed class FramePainter : IDisposable
             DrawRinged(btex, bsrc, dst, origin, -item.rotation, false, false, Premultiplied(c.WithAlpha(c.a * Mathf.Clamp01(img.blendAmount))));
         }
     }
+
+    // A sliced picture is drawn at its own size, stretched between its borders; others at their rectangle's height.
+    static float ImageRasterHeight(Image img, Sprite sprite, in UiDrawItem item, Rect r) =>
+        img.type == ImageType.Sliced ? sprite.WorldSize.Y * img.pixelsPerUnit * item.scale.Y : r.height;
 
     void PaintFilled(Image img, in UiDrawItem item, Texture2D tex, Rectangle src, RColor tint)
     {

@@ -371,6 +371,9 @@ internal static partial class NativeHeap
 /// Sprite pictures in the atlas at about the size they appear on screen. A picture is
 /// rasterised once at the window's scale, again when it is shown larger than that (never
 /// smaller, so pop-in tweens do not churn), and all of them again when the window is resized.
+/// Pictures a frame will need can be asked for first (<see cref="Want"/>): those missing are then
+/// read and drawn side by side on worker threads (<see cref="Realize"/>), so a new scene's first
+/// frame waits for the slowest picture rather than for all of them one after another.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
@@ -378,11 +381,26 @@ internal sealed class SpriteTextures : IDisposable
     {
         public SkiaSharp.SKPicture? picture;
         public RasterImage? bitmap;
+        public bool loaded;
         public bool failed;
         public AtlasSlot slot;
         public int rasterHeight;
         public Color mean = Color.White;
         public bool meanKnown;
+        /// <summary>Index of its job in this frame's list, or -1.</summary>
+        public int job = -1;
+    }
+
+    /// <summary>One picture to read and draw off the main thread; the results are placed on it.</summary>
+    struct Job
+    {
+        public Entry entry;
+        public string path;
+        public int wanted;
+        public RasterImage? image;
+        public int rasterHeight;
+        public string? file;
+        public string? error;
     }
 
     readonly TextureAtlas atlas;
@@ -390,6 +408,8 @@ internal sealed class SpriteTextures : IDisposable
     readonly Dictionary<int, AtlasSlot> shapes = new();
     readonly List<int> shapeScratch = new(4);
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    Job[] jobs = new Job[16];
+    int jobCount;
 
     public SpriteTextures(TextureAtlas atlas)
     {
@@ -414,6 +434,80 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>The window changed scale: pictures are drawn again at the new size when next shown.</summary>
     public void Rescale() => atlas.Clear();
 
+    static int Wanted(float pixelHeight) => Math.Clamp((int)MathF.Ceiling(pixelHeight), 4, TextureAtlas.MaxPictureSize);
+
+    // The picture in the atlas serves when it is at least nearly as sharp as asked for.
+    static bool Serves(Entry e, int wanted) => e.slot.Placed && (e.bitmap is not null || wanted <= e.rasterHeight * 1.15f);
+
+    Entry EntryOf(string path)
+    {
+        if (!entries.TryGetValue(path, out var e))
+        {
+            e = new Entry();
+            entries[path] = e;
+        }
+        return e;
+    }
+
+    /// <summary>Notes that this frame will draw the sprite <paramref name="pixelHeight"/> pixels tall.</summary>
+    public void Want(Sprite sprite, float pixelHeight)
+    {
+        var path = sprite.ResourcePath;
+        var e = EntryOf(path);
+        int wanted = Wanted(pixelHeight);
+        if (e.failed || e.loaded && Serves(e, wanted)) return;
+        if (e.job >= 0)
+        {
+            ref var job = ref jobs[e.job];
+            job.wanted = Math.Max(job.wanted, wanted);
+            return;
+        }
+        if (jobCount == jobs.Length) Array.Resize(ref jobs, jobCount * 2);
+        e.job = jobCount;
+        jobs[jobCount++] = new Job { entry = e, path = path, wanted = wanted, rasterHeight = e.rasterHeight };
+    }
+
+    /// <summary>Reads and draws every picture asked for and not yet at hand, on worker threads, then places them.</summary>
+    public void Realize()
+    {
+        if (jobCount == 0) return;
+        if (jobCount == 1) Work(ref jobs[0]);
+        else Parallel.For(0, jobCount, i => Work(ref jobs[i]));
+        for (int i = 0; i < jobCount; i++)
+        {
+            ref var job = ref jobs[i];
+            var e = job.entry;
+            e.job = -1;
+            if (job.error is not null) Warn(job.file ?? job.path, job.error);
+            if (e.failed || job.image is null) continue;
+            if (e.bitmap is null)
+            {
+                e.rasterHeight = job.rasterHeight;
+                RasterCount++;
+            }
+            Place(e, job.path, job.image);
+        }
+        Array.Clear(jobs, 0, jobCount);
+        jobCount = 0;
+    }
+
+    // Worker side: touches only its own job and entry (the picture is drawn on a canvas of its own).
+    void Work(ref Job job)
+    {
+        var e = job.entry;
+        try
+        {
+            if (!e.loaded) Read(e, job.path, out job.file, out job.error);
+            if (e.failed) return;
+            job.image = e.bitmap ?? Draw(e.picture!, job.wanted, ref job.rasterHeight);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            e.failed = true;
+            job.error = ex.GetType().Name + ": " + ex.Message;
+        }
+    }
+
     /// <summary>
     /// Where a sprite shown <paramref name="pixelHeight"/> pixels tall is in the atlas; false (after
     /// one warning naming the file) when the picture cannot be had.
@@ -422,37 +516,51 @@ internal sealed class SpriteTextures : IDisposable
     {
         slot = default;
         var path = sprite.ResourcePath;
-        if (!entries.TryGetValue(path, out var e))
+        var e = EntryOf(path);
+        if (!e.loaded)
         {
-            e = Load(sprite);
-            entries[path] = e;
+            Read(e, path, out var file, out var error);
+            if (error is not null) Warn(file ?? path, error);
         }
         if (e.failed) return false;
-        int wanted = Math.Clamp((int)MathF.Ceiling(pixelHeight), 4, TextureAtlas.MaxPictureSize);
-        if (e.slot.Placed && (e.bitmap is not null || wanted <= e.rasterHeight * 1.15f))
+        int wanted = Wanted(pixelHeight);
+        if (!Serves(e, wanted))
         {
-            atlas.Touch(e.slot);
-            sprite.meanColor = e.mean;
-            slot = e.slot;
-            return true;
-        }
-        RasterImage img;
-        if (e.bitmap is not null) img = e.bitmap;
-        else
-        {
-            var cull = e.picture!.CullRect;
-            // A little headroom, so that a sprite growing slowly is not drawn again every step.
-            int h = Math.Min(TextureAtlas.MaxPictureSize, Math.Max(wanted, (int)(e.rasterHeight * 1.25f)));
-            int w = (int)MathF.Ceiling(h * cull.Width / cull.Height);
-            if (w > TextureAtlas.MaxPictureSize)
+            RasterImage img;
+            if (e.bitmap is not null) img = e.bitmap;
+            else
             {
-                w = TextureAtlas.MaxPictureSize;
-                h = Math.Max(1, (int)(w * cull.Height / cull.Width));
+                int h = e.rasterHeight;
+                img = Draw(e.picture!, wanted, ref h);
+                e.rasterHeight = h;
+                RasterCount++;
             }
-            img = SkiaRaster.Render(e.picture, Math.Max(1, w), h);
-            e.rasterHeight = h;
-            RasterCount++;
+            if (!Place(e, path, img)) return false;
         }
+        atlas.Touch(e.slot);
+        sprite.meanColor = e.mean;
+        slot = e.slot;
+        return true;
+    }
+
+    /// <summary>Draws the picture at least <paramref name="wanted"/> pixels tall; <paramref name="rasterHeight"/> goes from the old height to the new.</summary>
+    static RasterImage Draw(SkiaSharp.SKPicture picture, int wanted, ref int rasterHeight)
+    {
+        var cull = picture.CullRect;
+        // A little headroom, so that a sprite growing slowly is not drawn again every step.
+        int h = Math.Min(TextureAtlas.MaxPictureSize, Math.Max(wanted, (int)(rasterHeight * 1.25f)));
+        int w = (int)MathF.Ceiling(h * cull.Width / cull.Height);
+        if (w > TextureAtlas.MaxPictureSize)
+        {
+            w = TextureAtlas.MaxPictureSize;
+            h = Math.Max(1, (int)(w * cull.Height / cull.Width));
+        }
+        rasterHeight = h;
+        return SkiaRaster.Render(picture, Math.Max(1, w), h);
+    }
+
+    bool Place(Entry e, string path, RasterImage img)
+    {
         atlas.Release(e.slot);
         if (!atlas.Place(img, out e.slot))
         {
@@ -465,8 +573,6 @@ internal sealed class SpriteTextures : IDisposable
             e.mean = img.MeanColor();
             e.meanKnown = true;
         }
-        sprite.meanColor = e.mean;
-        slot = e.slot;
         return true;
     }
 
@@ -484,31 +590,25 @@ internal sealed class SpriteTextures : IDisposable
         return true;
     }
 
-    Entry Load(Sprite sprite)
+    // Reads the file behind the path; the reason it cannot be had comes back for the main thread to report.
+    static void Read(Entry e, string path, out string? file, out string? error)
     {
-        var e = new Entry();
-        var file = Resources.ResolveFile(sprite.ResourcePath);
+        e.loaded = true;
+        error = null;
+        file = Resources.ResolveFile(path);
         if (file is null)
         {
-            Warn(sprite.ResourcePath, "no such picture file");
+            error = "no such picture file";
             e.failed = true;
-            return e;
+            return;
         }
-        string? error;
-        if (file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
-        {
-            e.picture = SkiaRaster.LoadSvg(file, out error);
-        }
-        else
-        {
-            e.bitmap = SkiaRaster.DecodeImage(file, out error);
-        }
+        if (file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) e.picture = SkiaRaster.LoadSvg(file, out error);
+        else e.bitmap = SkiaRaster.DecodeImage(file, out error);
         if (e.picture is null && e.bitmap is null)
         {
-            Warn(file, error ?? "unreadable");
+            error ??= "unreadable";
             e.failed = true;
         }
-        return e;
     }
 
     void Warn(string file, string why)

@@ -211,4 +211,72 @@ public class SpriteTexturesTests
             Directory.Delete(root, true);
         }
     }
+
+    [Fact]
+    public void PicturesAskedForTogetherAreDrawnOnWorkersAlikeAndServeTheFrame()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "tofu-sprites-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(root, "Sprites");
+        Directory.CreateDirectory(dir);
+        var sprites = new List<Sprite>();
+        for (int i = 0; i < 12; i++)
+        {
+            // Gradients, strokes, paths and transparency: the parts of the drawings that differ.
+            File.WriteAllText(Path.Combine(dir, $"p{i}.svg"),
+                $"<svg xmlns='http://www.w3.org/2000/svg' width='{20 + i * 3}' height='20' viewBox='0 0 {20 + i * 3} 20'>" +
+                $"<defs><linearGradient id='g' x1='0' y1='0' x2='0' y2='1'><stop offset='0' stop-color='#{i * 20:X2}80FF'/><stop offset='1' stop-color='#FFFFFF' stop-opacity='0.3'/></linearGradient></defs>" +
+                $"<rect x='1' y='1' width='{18 + i * 3}' height='18' rx='4' fill='url(#g)' stroke='#402030' stroke-width='1.5'/>" +
+                $"<path d='M3 15 Q {10 + i} 2 {17 + i * 2} 15' fill='none' stroke='#E05080' stroke-width='2'/></svg>");
+            sprites.Add(new Sprite($"Sprites/p{i}", new System.Numerics.Vector2(1f, 1f)));
+        }
+        File.WriteAllText(Path.Combine(dir, "broken.svg"), "<svg xmlns='http://www.w3.org/2000/svg'><g><rect width=");
+        var broken = new Sprite("Sprites/broken", new System.Numerics.Vector2(1f, 1f));
+        var missing = new Sprite("Sprites/missing", new System.Numerics.Vector2(1f, 1f));
+        var oldRoot = Resources.Root;
+        try
+        {
+            Resources.Root = root;
+            Debug.Clear();
+            var oneByOne = new MemoryPages();
+            using var atlasA = new TextureAtlas(oneByOne);
+            using var first = new SpriteTextures(atlasA);
+            var together = new MemoryPages();
+            using var atlasB = new TextureAtlas(together);
+            using var second = new SpriteTextures(atlasB);
+            atlasA.BeginFrame();
+            atlasB.BeginFrame();
+
+            for (int i = 0; i < sprites.Count; i++) second.Want(sprites[i], 30 + i * 7);
+            second.Want(sprites[3], 90);
+            second.Want(broken, 40);
+            second.Want(missing, 40);
+            second.Realize();
+            Assert.Equal(sprites.Count, second.RasterCount);
+
+            for (int i = 0; i < sprites.Count; i++)
+            {
+                int height = i == 3 ? 90 : 30 + i * 7;
+                Assert.True(first.TryGet(sprites[i], height, out var a));
+                Assert.True(second.TryGet(sprites[i], height, out var b));
+                Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+                for (int y = 0; y < a.Height; y++)
+                for (int x = 0; x < a.Width; x++)
+                    Assert.Equal(oneByOne.Pixel(a, a.X + x, a.Y + y), together.Pixel(b, b.X + x, b.Y + y));
+            }
+            // What was made together serves the frame: nothing is drawn again.
+            Assert.Equal(sprites.Count, second.RasterCount);
+            Assert.False(second.TryGet(broken, 40, out _));
+            Assert.False(second.TryGet(missing, 40, out _));
+            // Each bad picture is reported once, on the main thread, naming it.
+            var warnings = Debug.Messages(LogLevel.Warning);
+            Assert.Single(warnings, w => w.Contains("broken"));
+            Assert.Single(warnings, w => w.Contains("Sprites/missing"));
+            Assert.Equal(0, Debug.ErrorCount);
+        }
+        finally
+        {
+            Resources.Root = oldRoot;
+            Directory.Delete(root, true);
+        }
+    }
 }
