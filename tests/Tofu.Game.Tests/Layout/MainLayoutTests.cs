@@ -199,6 +199,78 @@ public class MainLayoutTests
         AssertInside(screen, ("ground block", block));
     }
 
+    [Fact]
+    public void Every_avatar_and_pet_fits_the_room_the_layout_keeps_for_her()
+    {
+        using var f = RoundFixture.AtTitle();
+        var girl = f.Girl;
+        float Top(GameObject go)
+        {
+            float top = float.MinValue;
+            foreach (var r in go.GetComponentsInChildren<SpriteRenderer>())
+                if (r.IsActiveAndEnabled && r.sprite is not null) top = MathF.Max(top, DrawOrder.WorldBoundsOf(r).W);
+            return top;
+        }
+        float HalfWidth(GameObject go)
+        {
+            float w = 0f;
+            foreach (var r in go.GetComponentsInChildren<SpriteRenderer>())
+            {
+                if (!r.IsActiveAndEnabled || r.sprite is null) continue;
+                var b = DrawOrder.WorldBoundsOf(r);
+                w = MathF.Max(w, MathF.Max(MathF.Abs(b.X), MathF.Abs(b.Z)));
+            }
+            return w;
+        }
+        foreach (var name in AvatarStyles.KnownAvatarNames)
+        {
+            girl.ChangeAvatar(new AvatarData { prefabName = name }, false);
+            // Past the little pop of putting it on, then through her idle sway.
+            f.host.StepSeconds(1.5f);
+            float standing = 0f;
+            for (int i = 0; i < 180; i++)
+            {
+                f.host.Step();
+                standing = MathF.Max(standing, Top(girl.avatarPivot!.GameObject) - girl.Transform.Position.Y);
+            }
+            Assert.True(standing <= MainLayout.CharacterHeight, $"{name} stands {standing} tall, taller than the layout keeps room for");
+            Assert.True(HalfWidth(girl.avatarPivot!.GameObject) <= MainLayout.CharacterHalfWidth, name + " is wider than the layout keeps room for");
+        }
+        foreach (var name in AvatarStyles.KnownPetNames)
+        {
+            girl.ChangePet(new AvatarData { prefabName = name, id = 2002 });
+            float wide = 0f, tall = 0f;
+            for (int i = 0; i < 180; i++)
+            {
+                f.host.Step();
+                wide = MathF.Max(wide, HalfWidth(girl.petPivot!.GameObject));
+                tall = MathF.Max(tall, Top(girl.petPivot.GameObject));
+            }
+            Assert.True(wide <= MainLayout.CharacterHalfWidth, $"{name} stands out {wide} to the side, wider than the layout keeps room for");
+            Assert.True(tall <= MainLayout.CharacterHeight, $"{name} is {tall} tall, taller than the layout keeps room for");
+        }
+
+        // In the air, arms and ears up: each avatar's highest point over where she stood stays within the jump's room.
+        f.BeginRound();
+        float room = MainLayout.JumpFigureHeight + MainLayout.JumpRise(girl);
+        foreach (var name in AvatarStyles.KnownAvatarNames)
+        {
+            girl.ChangeAvatar(new AvatarData { prefabName = name }, false);
+            f.host.StepSeconds(1.5f);
+            float rest = girl.Transform.Position.Y;
+            girl.Jump();
+            float highest = 0f;
+            for (int i = 0; i < 50; i++)
+            {
+                f.host.Step();
+                highest = MathF.Max(highest, Top(girl.avatarPivot!.GameObject) - rest);
+            }
+            Assert.True(highest <= room, $"{name} reaches {highest} over where she stood, more than the {room} the layout keeps");
+            Assert.True(f.host.StepUntil(() => !girl.IsJumping, 120), name + " never came down");
+        }
+        f.AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(540, 1260, 900, 1200)]
     [InlineData(720, 1280, 800, 1200)]

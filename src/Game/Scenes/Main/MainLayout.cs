@@ -14,9 +14,9 @@ public sealed class MainLayout : Behaviour
 {
     // What the layout keeps clear, in world units from the stack's foot (the top of the ground block).
     /// <summary>Half the width of the character with her hair and arms, and of the pet beside her.</summary>
-    public const float CharacterHalfWidth = 1.7f;
-    /// <summary>Her standing height in the tallest avatar (bunny ears).</summary>
-    public const float CharacterHeight = 3.25f;
+    public const float CharacterHalfWidth = 1.75f;
+    /// <summary>Her standing height in the tallest avatar (bunny ears) at the top of her idle sway.</summary>
+    public const float CharacterHeight = 3.45f;
     /// <summary>Her height from her feet in the jump's pose, arms and ears up.</summary>
     public const float JumpFigureHeight = 3.6f;
     /// <summary>Her chest, where the tap prompt stands when it waits beside her.</summary>
@@ -26,7 +26,7 @@ public sealed class MainLayout : Behaviour
     const float TopMargin = 24f;
     const float BottomMargin = 40f;
     const float Gap = 14f;
-    const float HeadGap = 16f;
+    const float HeadGap = 10f;
     const float ScoreGap = 10f;
     public const float MenuButtonSize = 140f;
     const float MenuRowY = 130f;
