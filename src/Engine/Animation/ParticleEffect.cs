@@ -112,6 +112,12 @@ public sealed class ParticleEffect : Behaviour, IFrameAnimated
         Register(true);
     }
 
+    /// <summary>
+    /// Makes the particle store now rather than at the first play, for effects built ahead and
+    /// shown during play (pooled copies, hidden effects of a character).
+    /// </summary>
+    public void Prepare() => EnsureCapacity();
+
     /// <summary>Clears and plays from the start.</summary>
     public void Restart()
     {

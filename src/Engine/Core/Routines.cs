@@ -12,7 +12,8 @@ public enum RoutinePhase
 /// A small piece of deferred work owned by a component: the engine advances it once
 /// per frame (or per physics step) until it reports that it has finished. It ends
 /// without running further when its owner's object is deactivated or destroyed, and
-/// stays ended when the object becomes active again.
+/// stays ended when the object becomes active again. A routine that has ended may be started
+/// again (a reusable timed call); starting one that is still listed keeps its place in the list.
 /// </summary>
 public abstract class Routine
 {
@@ -20,8 +21,14 @@ public abstract class Routine
     int ownerEpoch;
     bool running;
 
+    /// <summary>In a routine list (running, or ended and not yet taken out).</summary>
+    internal bool listed;
+
     public Component? Owner => owner;
     public bool IsRunning => running;
+
+    /// <summary>In the engine's list: running, or ended and not yet let go (it is let go after the next step of its phase).</summary>
+    public bool IsListed => listed;
 
     /// <summary>Advances one step; answers true when the work is complete.</summary>
     protected internal abstract bool Advance();
@@ -60,6 +67,9 @@ internal sealed class RoutineList
 
     public void Add(Routine r)
     {
+        // Started again before the list let go of it: it keeps its place, and runs once per step.
+        if (r.listed) return;
+        r.listed = true;
         if (advancing) added.Add(r);
         else items.Add(r);
     }
@@ -96,17 +106,29 @@ internal sealed class RoutineList
         {
             advancing = false;
         }
-        items.RemoveAll(static r => !r.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var r = items[i];
+            if (r.IsRunning) items[kept++] = r;
+            else r.listed = false;
+        }
+        items.RemoveRange(kept, items.Count - kept);
         if (added.Count > 0)
         {
             for (int i = 0; i < added.Count; i++)
+            {
                 if (added[i].IsRunning) items.Add(added[i]);
+                else added[i].listed = false;
+            }
             added.Clear();
         }
     }
 
     public void Clear()
     {
+        foreach (var r in items) r.listed = false;
+        foreach (var r in added) r.listed = false;
         items.Clear();
         added.Clear();
     }

@@ -20,6 +20,10 @@ public abstract class Collider2D : Behaviour
     internal Rigidbody2D? owner;
     internal Body? staticBody;
     internal Fixture? fixture;
+    // The fixture of an earlier stay in the world (with the corners it was made for), used again when
+    // the collider comes back with the same shape: a pooled object's colliders make no new ones.
+    internal Fixture? spareFixture;
+    internal CornerSet spareCorners;
     internal Vector2 frameOrigin;
     internal float frameRotation;
     internal CornerSet corners;

@@ -30,4 +30,24 @@ public static class Physics2D
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => World.SetIgnoreLayerCollision(a, b, ignore);
 
     public static bool GetIgnoreLayerCollision(int a, int b) => World.GetIgnoreLayerCollision(a, b);
+
+    static readonly List<Component> prepareScratch = new(16);
+
+    /// <summary>
+    /// Makes, ahead of time, the bodies and shapes that the bodies and colliders under
+    /// <paramref name="root"/> (active or not) will need in the world. An object built in advance to
+    /// be shown later (a pooled one) then allocates nothing in the physics when it appears.
+    /// </summary>
+    public static void Prepare(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        prepareScratch.Clear();
+        root.GetComponentsInChildren(prepareScratch, includeInactive: true);
+        // Bodies first: a collider's shape is measured in its body's frame.
+        for (int i = 0; i < prepareScratch.Count; i++)
+            if (prepareScratch[i] is Rigidbody2D) PhysicsWorld.Prepare(prepareScratch[i]);
+        for (int i = 0; i < prepareScratch.Count; i++)
+            if (prepareScratch[i] is Collider2D) PhysicsWorld.Prepare(prepareScratch[i]);
+        prepareScratch.Clear();
+    }
 }

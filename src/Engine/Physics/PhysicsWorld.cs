@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -46,6 +47,35 @@ public sealed class PhysicsWorld
         world = new World(AVector2.Zero);
         world.ContactManager.BeginContact = OnBeginContact;
         Array.Fill(layerMasks, uint.MaxValue);
+        ReserveContacts(world, ReservedContacts);
+    }
+
+    // More than the characters ever have at once: the first touches of play make no contacts.
+    const int ReservedContacts = 64;
+
+    /// <summary>
+    /// The library keeps ended contacts for reuse, but has no way to make them ahead: each new most
+    /// of touching pairs would make one during play. A few ended ones are put in its store now.
+    /// </summary>
+    static void ReserveContacts(World world, int count)
+    {
+        const BindingFlags Hidden = BindingFlags.Instance | BindingFlags.NonPublic;
+        var store = typeof(ContactManager).GetField("_contactPoolList", Hidden)?.GetValue(world.ContactManager) as Contact;
+        var setNext = typeof(Contact).GetProperty(nameof(Contact.Next))?.GetSetMethod(nonPublic: true);
+        var make = typeof(Contact).GetConstructor(Hidden, new[] { typeof(Fixture), typeof(int), typeof(Fixture), typeof(int) });
+        if (store is null || setNext is null || make is null)
+        {
+            Debug.LogWarning("Physics: the physics library keeps its contacts differently; none are made ahead.");
+            return;
+        }
+        var args = new object?[] { null, 0, null, 0 };
+        for (int i = 0; i < count; i++)
+        {
+            // As an ended contact is kept: cleared, at the front of the store.
+            var contact = (Contact)make.Invoke(args);
+            setNext.Invoke(contact, new object?[] { store.Next });
+            setNext.Invoke(store, new object?[] { contact });
+        }
     }
 
     /// <summary>2D gravity in units per second squared.</summary>
@@ -101,7 +131,24 @@ public sealed class PhysicsWorld
         var t = rb.Transform;
         var p = t.Position;
         float rot = t.RotationZ;
-        var body = world.CreateBody(new AVector2(p.X, p.Y), rot * DegToRad, MapType(rb.BodyType));
+        Body body;
+        if (rb.parkedBody is { } parked)
+        {
+            // The body of an earlier stay, set up as a new one would be (see World.CreateBody).
+            rb.parkedBody = null;
+            body = parked;
+            body.Enabled = true;
+            body.Awake = false;
+            body.Awake = true;
+            body.Position = new AVector2(p.X, p.Y);
+            body.Rotation = rot * DegToRad;
+            body.BodyType = MapType(rb.BodyType);
+            world.Add(body);
+        }
+        else
+        {
+            body = world.CreateBody(new AVector2(p.X, p.Y), rot * DegToRad, MapType(rb.BodyType));
+        }
         body.Tag = rb;
         body.IgnoreGravity = true;
         body.SleepingAllowed = false;
@@ -122,16 +169,27 @@ public sealed class PhysicsWorld
     internal void RemoveBody(Rigidbody2D rb)
     {
         if (rb.world != this || rb.body is null) return;
-        if (rb.Simulated) rb.StoreVelocity(ToNumerics(rb.body.LinearVelocity), rb.body.AngularVelocity * RadToDeg);
-        for (int i = 0; i < colliders.Count; i++)
+        var body = rb.body;
+        if (rb.Simulated) rb.StoreVelocity(ToNumerics(body.LinearVelocity), body.AngularVelocity * RadToDeg);
+        // Its colliders keep their fixtures for a later stay; they leave in the order the body holds
+        // them, as they would with the body, so the broad phase sees the same removals.
+        var fixtures = body.FixtureList;
+        while (fixtures.Count > 0)
         {
-            var c = colliders[i];
-            if (c.owner != rb) continue;
-            c.fixture = null; // goes with the body
-            c.owner = null;
+            var f = fixtures[0];
+            body.Remove(f);
+            if (f.Tag is Collider2D c && c.fixture == f)
+            {
+                c.fixture = null;
+                c.spareFixture = f;
+                c.spareCorners = c.corners;
+            }
         }
-        world.Remove(rb.body);
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].owner == rb) colliders[i].owner = null;
+        world.Remove(body);
         rb.body = null;
+        rb.parkedBody = body;
         rb.world = null;
         rb.hasPendingMove = false;
         rb.restoreAfterMove = false;
@@ -240,6 +298,50 @@ public sealed class PhysicsWorld
             body.Remove(f);
             if (body.Tag is Rigidbody2D rb) ApplyMass(rb);
         }
+        if (f.Body is null)
+        {
+            c.spareFixture = f;
+            c.spareCorners = c.corners;
+        }
+    }
+
+    /// <summary>The spare fixture when it was made for these corners, else a new one; attached to <paramref name="target"/>.</summary>
+    static Fixture AttachFixture(Collider2D c, Body target, in CornerSet corners)
+    {
+        var spare = c.spareFixture;
+        c.spareFixture = null;
+        if (spare is not null && spare.Body is null && corners.SameAs(c.spareCorners))
+        {
+            target.Add(spare);
+            return spare;
+        }
+        return target.CreateFixture(new PolygonShape(ToVertices(corners), 1f));
+    }
+
+    /// <summary>
+    /// Makes the body or fixture a component will need when it enters the world, without entering
+    /// it: objects built ahead of use (pools) then make none during play.
+    /// </summary>
+    internal static void Prepare(Component component)
+    {
+        if (component is Rigidbody2D rb)
+        {
+            if (rb.body is null && rb.parkedBody is null) rb.parkedBody = new Body();
+            return;
+        }
+        if (component is not Collider2D c || c.fixture is not null || c.spareFixture is not null) return;
+        var frame = c.Transform;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Rigidbody2D>() is { Enabled: true })
+            {
+                frame = t;
+                break;
+            }
+        }
+        if (!ComputeCorners(c, frame, out var corners)) return;
+        c.spareFixture = new Fixture(new PolygonShape(ToVertices(corners), 1f));
+        c.spareCorners = corners;
     }
 
     static Rigidbody2D? ResolveOwner(Collider2D c)
@@ -306,8 +408,7 @@ public sealed class PhysicsWorld
         if (c.fixture is null || c.fixture.Body != target)
         {
             DetachFixture(c);
-            var shape = new PolygonShape(ToVertices(corners), 1f);
-            c.fixture = target.CreateFixture(shape);
+            c.fixture = AttachFixture(c, target, corners);
             c.fixture.Tag = c;
             c.fixture.IsSensor = c.IsTrigger;
             c.fixture.Friction = c.Friction;

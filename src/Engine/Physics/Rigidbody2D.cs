@@ -48,6 +48,8 @@ public sealed class Rigidbody2D : Behaviour
     internal PhysicsWorld? world;
     internal int sequence;
     internal Body? body;
+    // Kept while the component is out of the world, so that coming back makes no new body.
+    internal Body? parkedBody;
     internal Vector3 syncedPosition;
     internal float syncedRotation;
     internal bool hasPendingMove;

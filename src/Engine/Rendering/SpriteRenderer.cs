@@ -181,6 +181,22 @@ public static class RenderRegistry
         list.RemoveAt(last);
     }
 
+    /// <summary>
+    /// Makes room ahead for <paramref name="sprites"/> resting sprites spread over
+    /// <paramref name="height"/> world units (a stack a round may build), so that filing them
+    /// later allocates nothing.
+    /// </summary>
+    public static void ReserveResting(int sprites, float height)
+    {
+        if (sprites <= 0) return;
+        pendingRest.EnsureCapacity(sprites);
+        int cells = (int)MathF.Ceiling(MathF.Max(0f, height) / RestCellHeight) + 2;
+        int perCell = sprites / cells + 8;
+        restCells.EnsureCapacity(cells);
+        foreach (var cell in spareCells) cell.Capacity = Math.Max(cell.Capacity, perCell);
+        for (int n = restCells.Count + spareCells.Count; n < cells; n++) spareCells.Push(new List<SpriteRenderer>(perCell));
+    }
+
     /// <summary>Measures the sprites that came to rest since the last frame and files them by height.</summary>
     internal static void PlacePendingRest()
     {

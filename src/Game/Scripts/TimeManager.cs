@@ -13,6 +13,8 @@ public sealed class TimeManager : SingletonBehaviour<TimeManager>
     public float defaultTimeScale = 1f;
     public float defaultFixedDeltaTime = 0.02f;
     bool defaultsTaken;
+    string? resetMessage;
+    float resetMessageStep;
 
     protected override void Awake()
     {
@@ -53,7 +55,13 @@ public sealed class TimeManager : SingletonBehaviour<TimeManager>
     /// <summary>Back to the speed and physics step in force when the clock started.</summary>
     public void Reset()
     {
-        Debug.Log("Time:Reset to " + defaultFixedDeltaTime.ToString(CultureInfo.InvariantCulture));
+        // Made again only when the step changes: a rocket resets the clock in the middle of a round.
+        if (resetMessage is null || resetMessageStep != defaultFixedDeltaTime)
+        {
+            resetMessageStep = defaultFixedDeltaTime;
+            resetMessage = "Time:Reset to " + defaultFixedDeltaTime.ToString(CultureInfo.InvariantCulture);
+        }
+        Debug.Log(resetMessage);
         Time.FixedDeltaTime = defaultFixedDeltaTime;
         Time.TimeScale = defaultTimeScale;
     }

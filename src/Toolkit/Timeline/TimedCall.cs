@@ -239,9 +239,21 @@ internal sealed class LerpCall : TimedCall
 
     private protected override bool Next()
     {
+        if (!Progress.Step(ref progress, duration, StepClocks.Read(clock), act)) return false;
+        if (Live) callback();
+        return true;
+    }
+}
+
+/// <summary>One step of a progress call, shared by the one-off and the reusable forms.</summary>
+internal static class Progress
+{
+    /// <summary>Adds the step's time and passes the progress on; true when it has reached 1 (passed last, exactly).</summary>
+    public static bool Step(ref double progress, float duration, float delta, Action<float> act)
+    {
         // A zero, negative or NaN duration finishes at the next step instead of dividing by it
         // (0 ÷ 0 at time scale 0 would never finish).
-        if (duration > 0f) progress += StepClocks.Read(clock) / (double)duration;
+        if (duration > 0f) progress += delta / (double)duration;
         else progress = 1.0;
         float value = (float)progress;
         // A sum just under 1 can round to 1f; that counts as the end, so 1 is only ever passed last.
@@ -251,7 +263,6 @@ internal sealed class LerpCall : TimedCall
             return false;
         }
         act(1f);
-        if (Live) callback();
         return true;
     }
 }

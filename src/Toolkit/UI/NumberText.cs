@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Tofu.Engine;
 
@@ -16,6 +17,8 @@ internal sealed class NumberText<T> where T : struct, ISpanFormattable, IEquatab
     char[] buffer = new char[32];
     string? formatSource;
     CompositeFormat? format;
+    // The bare number: its kept text (NumberStrings) is shown, so a count makes no strings.
+    bool plain;
     string? lastText;
     T lastValue;
 
@@ -29,6 +32,7 @@ internal sealed class NumberText<T> where T : struct, ISpanFormattable, IEquatab
             throw new FormatException("A count-up format takes one number, {0}; \"" + source + "\" asks for more.");
         format = parsed;
         formatSource = source;
+        plain = source == "{0}";
         lastText = null;
     }
 
@@ -38,6 +42,16 @@ internal sealed class NumberText<T> where T : struct, ISpanFormattable, IEquatab
         var f = format ?? throw new InvalidOperationException("No format was given.");
         // The same number in the same format, and nobody else has written the text since.
         if (lastText is not null && ReferenceEquals(target.text, lastText) && value.Equals(lastValue)) return;
+        // A whole number of 0 or more reads the same in every culture: digits only.
+        if (plain && typeof(T) == typeof(int) && Unsafe.As<T, int>(ref value) >= 0)
+        {
+            var kept = NumberStrings.Of(Unsafe.As<T, int>(ref value));
+            var now = target.text;
+            if (now is null || !kept.AsSpan().SequenceEqual(now)) target.text = kept;
+            lastText = target.text;
+            lastValue = value;
+            return;
+        }
         int written;
         while (!buffer.AsSpan().TryWrite(CultureInfo.CurrentCulture, f, out written, value))
         {

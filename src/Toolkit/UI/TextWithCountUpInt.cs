@@ -12,13 +12,19 @@ public class TextWithCountUpInt : Text
     public int value;
 
     /// <summary>The running count, if any.</summary>
-    protected TimedCall? countUpCall;
+    protected Routine? countUpCall;
 
     readonly NumberText<int> number = new();
     int fromValue, toValue;
     Action callback = ActionExtensions.EmptyAction;
-    Action<float>? onProgress;
-    Action? onEnd;
+    // One count made once and started again for each new count: counting allocates nothing.
+    ReusableLerp? count;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        count ??= new ReusableLerp(this, Progress, End, smooth: true);
+    }
 
     public bool IsCounting => countUpCall is { IsRunning: true };
 
@@ -53,12 +59,13 @@ public class TextWithCountUpInt : Text
         fromValue = value;
         this.toValue = toValue;
         this.callback = callback;
-        countUpCall = this.CallLerpSmooth(duration, onProgress ??= Progress, onEnd ??= End);
+        var call = count ??= new ReusableLerp(this, Progress, End, smooth: true);
+        countUpCall = call.Start(duration) ? call : null;
     }
 
     void StopCount()
     {
-        this.SafeStopCoroutine(countUpCall);
+        countUpCall?.Stop();
         countUpCall = null;
         callback = ActionExtensions.EmptyAction;
     }

@@ -27,7 +27,7 @@ public class HazardPlayTests
         float last = 0;
         Assert.True(host.StepUntil(() =>
         {
-            if (!EngineObject.Exists(hazard)) return true;
+            if (SpawnerRig.Gone(hazard)) return true;
             last = hazard.Transform.LocalPosition.X;
             // It never stops at the centre.
             Assert.True(hazard.IsMoving);
@@ -47,7 +47,7 @@ public class HazardPlayTests
         f.BeginRound();
         f.Send(type, speed: 8f);
         var first = f.Spawner.failObjectsQueue.ToArray()[^1];
-        Assert.True(f.host.StepUntil(() => !EngineObject.Exists(first), 600), "the first hazard never left");
+        Assert.True(f.host.StepUntil(() => SpawnerRig.Gone(first), 600), "the first hazard never left");
         Assert.Equal(GameState.Jumping, f.Game.state);
 
         f.Send(type, speed: 8f);

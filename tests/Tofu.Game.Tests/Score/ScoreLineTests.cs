@@ -119,8 +119,8 @@ public class ScoreLineTests
             // The crossed line plays "Clear" and then goes, with its number.
             Assert.Equal("Clear", first.animator!.CurrentStateName);
             var oldText = first.texts[0];
-            Assert.True(f.host.StepUntil(() => !first.IsAlive, 120), "the crossed line stayed");
-            Assert.False(oldText.IsAlive);
+            Assert.True(f.host.StepUntil(() => Spawner.SpawnerRig.Gone(first), 120), "the crossed line stayed");
+            Assert.True(Spawner.SpawnerRig.Gone(oldText));
         }
         else Assert.Same(first, s.scoreLine);
 

@@ -20,10 +20,18 @@ internal sealed class SpawnerRig
         score = new GameObject("Score").AddComponent<ScoreManager>();
         manager = TofuManagerFactory.Create(null, background, score);
         manager.SetSeed(7);
+        // Its pools are built, as the title screen builds them before a round.
+        manager.WarmPools(int.MaxValue);
         // No reward or item slots unless a test asks for them.
         manager.isSpawnedRewardTofu = true;
         manager.last_item_over = false;
     }
+
+    /// <summary>
+    /// Out of play: destroyed, or (a pooled copy) hidden away for its next use. Spawned objects
+    /// come from pools, so "gone" means no longer shown, not destroyed.
+    /// </summary>
+    public static bool Gone(Component c) => !EngineObject.Exists(c) || !c.GameObject.ActiveInHierarchy;
 
     /// <summary>One row that sends a block (or the given kind) from a fixed side at a fixed speed.</summary>
     public static SpawnData Row(SpawnPositionType side = SpawnPositionType.Left, TofuType type = TofuType.Default, float speed = 5f, int group = 1) =>

@@ -257,7 +257,8 @@ public class TofuManagerTests
         Assert.True(furthest <= 0f);
         Assert.Equal(1, calls);
         Assert.Null(tofu.boardAnimator);
-        Assert.Null(tofu.GameObject.Transform.Find("Board"));
+        // Hidden once it has slid away (kept for the block's next use from its pool).
+        Assert.False(tofu.GameObject.Transform.Find("Board")!.GameObject.ActiveSelf);
         Assert.Equal(0f, TofuManager.heightPositionY);
         Assert.Empty(host.Errors);
     }
@@ -298,7 +299,7 @@ public class TofuManagerTests
         Assert.Equal(2f, TofuManager.heightPositionY);
         // Thrown blocks fly on and are gone once far off screen.
         host.StepSeconds(3f);
-        Assert.All(thrown, t => Assert.False(EngineObject.Exists(t)));
+        Assert.All(thrown, t => Assert.True(SpawnerRig.Gone(t)));
         Assert.Empty(host.Errors);
     }
 
@@ -328,7 +329,7 @@ public class TofuManagerTests
 
         Assert.Empty(m.tofuQueue);
         Assert.Empty(m.failObjectsQueue);
-        Assert.All(spawned, o => Assert.False(EngineObject.Exists(o)));
+        Assert.All(spawned, o => Assert.True(SpawnerRig.Gone(o)));
         Assert.Equal(3, m.spawnCounter);
         Assert.Equal(1, m.stackCounter);
         Assert.Equal(indexAfter, m.spawnDataIndex);

@@ -72,6 +72,8 @@ public sealed class CameraPivot : Behaviour
     protected override void Awake()
     {
         initializeSize = size * sizeMagnification;
+        // Enough for the quickest run of climbs; more are made only if a round ever needs them.
+        for (int i = 0; i < 6; i++) moves.Add(new HeightMove(this));
     }
 
     protected override void Start()
@@ -193,7 +195,7 @@ public sealed class CameraPivot : Behaviour
             SetHeight(position);
             return;
         }
-        this.CallLerp(time, p => SetHeight(from + (position - from) * Ease(p)));
+        FreeMove().Start(this, null, from, position, time);
     }
 
     /// <summary>Moves the background's local height to <paramref name="position"/> over <paramref name="time"/> scaled seconds.</summary>
@@ -208,7 +210,49 @@ public sealed class CameraPivot : Behaviour
             SetLocalY(bg, position);
             return;
         }
-        this.CallLerp(time, p => { if (EngineObject.Exists(bg)) SetLocalY(bg, from + (position - from) * Ease(p)); });
+        FreeMove().Start(this, bg, from, position, time);
+    }
+
+    // Moves run side by side (a new one does not stop one still going), each made once and used again.
+    readonly List<HeightMove> moves = new(4);
+
+    HeightMove FreeMove()
+    {
+        for (int i = 0; i < moves.Count; i++)
+            if (moves[i].IsFree) return moves[i];
+        var move = new HeightMove(this);
+        moves.Add(move);
+        return move;
+    }
+
+    /// <summary>One eased move of the pivot's height (or of the background's), with no closure per move.</summary>
+    sealed class HeightMove
+    {
+        readonly ReusableLerp lerp;
+        CameraPivot? pivot;
+        Transform? background;
+        float from, to;
+
+        public HeightMove(CameraPivot owner) => lerp = new ReusableLerp(owner, Step);
+
+        // Neither running nor still held by the engine from its last run, so a restart starts at the end of the line, as a new move would.
+        public bool IsFree => !lerp.IsRunning && !lerp.IsListed;
+
+        public void Start(CameraPivot owner, Transform? background, float from, float to, float time)
+        {
+            pivot = owner;
+            this.background = background;
+            this.from = from;
+            this.to = to;
+            lerp.Start(time);
+        }
+
+        void Step(float p)
+        {
+            float y = from + (to - from) * Ease(p);
+            if (background is null) pivot!.SetHeight(y);
+            else if (EngineObject.Exists(background)) SetLocalY(background, y);
+        }
     }
 
     public void ChangeSize(float value) => size = value;

@@ -89,6 +89,9 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     Action? landingGround, jumpSucceeded, jumpFailed, checkEnd;
     Func<bool>? useShield;
     Action? rocketAddScore;
+    // The rocket's waits, made once: a rocket in the round makes no timed calls of its own.
+    ReusableWait? rocketLaunch, spawnAfterRocket;
+    TofuManager? rocketSpawner;
 
     /// <summary>Counted landings of this round, and how many of them were just landings.</summary>
     public int LandedCount { get; private set; }
@@ -128,6 +131,9 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         checkEnd = CheckEnd;
         useShield = UseShield;
         rocketAddScore = RocketAddScore;
+        rocketLaunch = new ReusableWait(this, LaunchRocket);
+        spawnAfterRocket = new ReusableWait(this, SpawnAfterRocket);
+        GameEvents.Prepare(PetEggGetEvent);
     }
 
     protected override void Start()
@@ -495,15 +501,21 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         var p = girl.Transform.Position;
         girl.Transform.Position = new Vector3(p.X, tofuManager.TotalTofuSize, p.Z);
         girl.StandbyRocket();
-        this.CallWaitForSeconds(rocketWaitTime, () =>
-        {
-            tofuManager.RocketContinue(rocketTime, rocketAddScore!);
-            GameSounds.PlaySE(GameSounds.Rocket);
-            int n = Const.RocketContinueTofuCount;
-            girl.RocketContinue(TofuSize * (n + 3), rocketTime);
-            cameraPivot?.Climb(TofuSize * n, rocketTime);
-        });
+        if (rocketLaunch is { IsRunning: false }) rocketLaunch.Start(rocketWaitTime);
+        else this.CallWaitForSeconds(rocketWaitTime, LaunchRocket);
     }
+
+    void LaunchRocket()
+    {
+        if (tofuManager is null || girl is null) return;
+        tofuManager.RocketContinue(rocketTime, rocketAddScore!);
+        GameSounds.PlaySE(GameSounds.Rocket);
+        int n = Const.RocketContinueTofuCount;
+        girl.RocketContinue(TofuSize * (n + 3), rocketTime);
+        cameraPivot?.Climb(TofuSize * n, rocketTime);
+    }
+
+    void SpawnAfterRocket() => rocketSpawner?.BeginSpawn();
 
     // A rocket block reaching the centre adds one point without bonus.
     void RocketAddScore() => scoreManager?.AddScore(0, PivotHeight);
@@ -514,7 +526,9 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         {
             var spawner = tofuManager;
             spawner.isPlayingRocket = false;
-            this.CallWaitForSeconds(0.5f, spawner.BeginSpawn);
+            rocketSpawner = spawner;
+            if (spawnAfterRocket is { IsRunning: false }) spawnAfterRocket.Start(0.5f);
+            else this.CallWaitForSeconds(0.5f, spawner.BeginSpawn);
         }
         updateAction = inGameUpdate!;
         state = GameState.Jumping;

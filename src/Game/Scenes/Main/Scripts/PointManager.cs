@@ -84,6 +84,8 @@ public sealed class PointManager : SingletonBehaviour<PointManager>
     public void ChangePoint(int point)
     {
         ownPoint = point;
+        // The title sets the coins: the texts of the counts a round can reach are made now.
+        NumberText.WarmForRound(GameDataManager.GameData, point);
         ShowNow();
         onUpdatePoint.Invoke(ownPoint);
     }
@@ -142,15 +144,26 @@ public sealed class PointManager : SingletonBehaviour<PointManager>
     }
 }
 
-/// <summary>Decimal texts of counters, kept once made, so counting texts do not build strings each frame.</summary>
+/// <summary>Decimal texts of counters, kept once made (<see cref="NumberStrings"/>), so counting texts do not build strings each frame.</summary>
 public static class NumberText
 {
-    const int Cached = 10000;
-    static readonly string?[] cache = new string?[Cached];
+    public static string Of(int value) => NumberStrings.Of(value);
 
-    public static string Of(int value)
+    /// <summary>"+" and the number, as the bonus pop-ups show it.</summary>
+    public static string Plus(int value) => NumberStrings.Plus(value);
+
+    /// <summary>
+    /// Makes on the title screen the texts a round can show: scores up to a few times the landed
+    /// blocks it is made ready for (combo bonuses add up), and the coins from <paramref name="coins"/>
+    /// up to what such a round can pay.
+    /// </summary>
+    public static void WarmForRound(GameData record, int coins)
     {
-        if ((uint)value < Cached) return cache[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int blocks = TofuManager.RoundBlocks(record);
+        int scores = Math.Clamp(TofuManager.RoundScore(record) + 100, 0, NumberStrings.TableSize - 1);
+        NumberStrings.Warm(0, scores);
+        // A coin per landing at most, and a score line's coins (30 at most) every 50 points.
+        int earned = blocks + (scores / 50 + 1) * 30;
+        if (coins >= 0 && coins < int.MaxValue - earned) NumberStrings.Warm(coins, coins + earned);
     }
 }

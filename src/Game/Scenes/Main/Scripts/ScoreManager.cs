@@ -65,9 +65,48 @@ public sealed class ScoreManager : Behaviour
         cameraPivot ??= SceneManager.FindFirstObjectByType<CameraPivot>();
     }
 
+    /// <summary>Score lines ready on the title: the one ahead and the one playing its crossing.</summary>
+    const int ScoreLineCopies = 3;
+    TemplatePool? linePool;
+
     protected override void Start()
     {
         scoreLineEffectTextFormat = "+{0}";
+        // Made ready on the title screen, so a round shows them without making anything.
+        TemplatePool.PrepareForShowing(scoreText?.GameObject);
+        TemplatePool.PrepareForShowing(bonusScoreAnimator);
+        TemplatePool.PrepareForShowing(highScoreLine?.GameObject);
+        TemplatePool.PrepareForShowing(highScoreLineEffect);
+        TemplatePool.PrepareForShowing(highScoreLineEffectUI);
+        foreach (var effect in scoreLineEffectArray) TemplatePool.PrepareForShowing(effect);
+        WarmScoreLines();
+    }
+
+    // Each copy is taken once, out of sight, to get its number on the canvas, and handed back.
+    void WarmScoreLines()
+    {
+        var pool = LinePool();
+        pool.Warm(ScoreLineCopies);
+        var taken = new List<ScoreLine>(ScoreLineCopies);
+        for (int i = 0; i < ScoreLineCopies; i++)
+        {
+            if (pool.Take(null, Vector3.Zero)?.GetComponent<ScoreLine>() is not { } line) break;
+            if (lineLabelCanvas is not null && EngineObject.Exists(lineLabelCanvas) && line.texts.Count == 0)
+                line.AddLabel(lineLabelCanvas, cameraPivot?.Camera);
+            // Its size is measured against the round's view when it is first placed there, as a new label's is.
+            foreach (var text in line.texts)
+                if (text.GameObject.GetComponent<SceneLabel>() is { } label) label.referenceSize = 0f;
+            taken.Add(line);
+        }
+        foreach (var line in taken) line.Remove();
+    }
+
+    TemplatePool LinePool()
+    {
+        if (linePool is not null) return linePool;
+        var storage = new GameObject("ScoreLinePool");
+        storage.SetActive(false);
+        return linePool = new TemplatePool(scoreLineAnimatorPrefab ?? ScoreArt.Template(ScoreArt.ScoreLinePath), storage.Transform);
     }
 
     /// <summary>Shows the score at the start of a round, puts up the best-score line and the first score line.</summary>
@@ -124,7 +163,7 @@ public sealed class ScoreManager : Behaviour
         {
             // Hidden and shown again, so the pop-up restarts.
             bonusScoreAnimator.SetActive(false);
-            if (bonusScoreText is not null) bonusScoreText.text = "+" + NumberText.Of(comboBonus);
+            if (bonusScoreText is not null) bonusScoreText.text = NumberText.Plus(comboBonus);
             bonusScoreAnimator.SetActive(true);
         }
 
@@ -171,7 +210,8 @@ public sealed class ScoreManager : Behaviour
         GameSounds.PlaySE(GameSounds.ScoreLine);
         if (PointManager.ExistsInstance) PointManager.Instance!.AddPoint(coins);
         else PointManager.ownPoint += coins;
-        if (scoreLineEffectText is not null) scoreLineEffectText.text = string.Format(scoreLineEffectTextFormat, coins);
+        if (scoreLineEffectText is not null)
+            scoreLineEffectText.text = scoreLineEffectTextFormat == "+{0}" ? NumberText.Plus(coins) : string.Format(scoreLineEffectTextFormat, coins);
         ScoreLineCrossed?.Invoke(coins);
         PlaceScoreLine(StackTop - StackBase);
     }
@@ -180,15 +220,16 @@ public sealed class ScoreManager : Behaviour
     void PlaceScoreLine(float offset)
     {
         nextScoreLineScore = GameLogic.NextScoreLineScore(score, highScore, gravity);
-        if (scoreLine is not null && EngineObject.Exists(scoreLine) && !scoreLine.isCleared) Destroy(scoreLine.GameObject);
+        if (scoreLine is not null && EngineObject.Exists(scoreLine) && !scoreLine.isCleared) scoreLine.Remove();
         scoreLine = null;
         scoreLineAnimator = null;
 
-        var prefab = scoreLineAnimatorPrefab ?? ScoreArt.Template(ScoreArt.ScoreLinePath);
+        var pool = LinePool();
+        var prefab = pool.Template;
         float height = StackBase + TofuSize * (nextScoreLineScore - score) + offset;
         var go = scoreLineParent is not null && EngineObject.Exists(scoreLineParent)
-            ? Instantiation.Instantiate(prefab, scoreLineParent, new Vector3(0f, height, 0f))
-            : Instantiation.Instantiate(prefab, new Vector3(0f, height, 0f));
+            ? pool.Take(scoreLineParent, new Vector3(0f, height, 0f))
+            : pool.Take(null, new Vector3(0f, height, 0f));
         if (go is null) return;
         var line = go.GetComponent<ScoreLine>();
         if (line is null)

@@ -18,7 +18,8 @@ public sealed class BackgroundManager : Behaviour
     public AvatarData? backGroundAvatarData;
     public AvatarData? stackObjectAvatarData;
     public List<SpriteRenderer> spriteRendererList = new();
-    public TimedCall? feverCoroutine;
+    /// <summary>The running tint (a reusable call), if any.</summary>
+    public Routine? feverCoroutine;
     public Table? table;
     public Tofu? defaultTofu;
 
@@ -27,7 +28,10 @@ public sealed class BackgroundManager : Behaviour
 
     // The running tint's colours, kept in fields so the tint step needs no new closure per fever.
     Color cameraFrom, cameraTo, spriteFrom, spriteTo;
-    Action<float>? tintStep;
+    // One tint made once, and the worn background's colours read once: a fever in a round makes nothing.
+    ReusableLerp? tint;
+    AvatarData? tintColoursOf;
+    Color defaultCamera, feverCamera, defaultSprite, feverSprite;
 
     public Tofu? DefaultTofu => defaultTofu;
 
@@ -42,9 +46,10 @@ public sealed class BackgroundManager : Behaviour
     public void ChangeBackground(AvatarData avatarData, bool isMission)
     {
         ArgumentNullException.ThrowIfNull(avatarData);
-        this.SafeStopCoroutine(feverCoroutine);
+        feverCoroutine?.Stop();
         feverCoroutine = null;
         backGroundAvatarData = avatarData;
+        ReadTintColours(avatarData);
         BackgroundTemplates.RegisterTemplates();
         bool backgroundMissing = Resources.LoadPrefab(BackgroundTemplates.BackgroundsFolder + avatarData.prefabName) is null;
         bool tableMissing = Resources.LoadPrefab(BackgroundTemplates.TablesFolder + avatarData.prefabName) is null;
@@ -133,19 +138,32 @@ public sealed class BackgroundManager : Behaviour
 
     void Tint(bool toFever)
     {
-        this.SafeStopCoroutine(feverCoroutine);
+        feverCoroutine?.Stop();
         feverCoroutine = null;
         var data = backGroundAvatarData;
         if (data is null) return;
-        cameraFrom = toFever ? data.DefaultCameraColor : data.FeverCameraColor;
-        cameraTo = toFever ? data.FeverCameraColor : data.DefaultCameraColor;
-        spriteFrom = toFever ? data.DefaultSpriteColor : data.FeverSpriteColor;
-        spriteTo = toFever ? data.FeverSpriteColor : data.DefaultSpriteColor;
-        tintStep ??= TintStep;
-        feverCoroutine = this.CallLerp(FeverTintTime, tintStep);
+        ReadTintColours(data);
+        cameraFrom = toFever ? defaultCamera : feverCamera;
+        cameraTo = toFever ? feverCamera : defaultCamera;
+        spriteFrom = toFever ? defaultSprite : feverSprite;
+        spriteTo = toFever ? feverSprite : defaultSprite;
+        var call = tint ??= new ReusableLerp(this, TintStep);
+        feverCoroutine = call.Start(FeverTintTime) ? call : null;
         // An inactive manager starts no timed call: the colours are set at once.
         if (feverCoroutine is null) TintStep(1f);
     }
+
+    void ReadTintColours(AvatarData data)
+    {
+        if (ReferenceEquals(data, tintColoursOf)) return;
+        tintColoursOf = data;
+        defaultCamera = data.DefaultCameraColor;
+        feverCamera = data.FeverCameraColor;
+        defaultSprite = data.DefaultSpriteColor;
+        feverSprite = data.FeverSpriteColor;
+    }
+
+    protected override void Awake() => tint ??= new ReusableLerp(this, TintStep);
 
     void TintStep(float p)
     {

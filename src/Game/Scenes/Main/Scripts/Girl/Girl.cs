@@ -15,6 +15,9 @@ public sealed class Girl : Behaviour
     /// <summary>A block resting more than this far above her feet cannot be landed on.</summary>
     public const float LandableHeightMargin = 2.8f;
     const float IdleWaitSeconds = 15f;
+    /// <summary>Copies of each one-shot effect kept ready: more than can play at once in a round.</summary>
+    const int LandingEffectCopies = 4;
+    const int OtherEffectCopies = 2;
 
     public Prefab? landingCenterEffectPrefab;
     public Prefab? landingEffectPrefab;
@@ -66,6 +69,10 @@ public sealed class Girl : Behaviour
     readonly Action<float> rocketFlightStep;
     readonly Action rocketFlightEnd;
     readonly List<Transform> seats = new(2);
+    ReusableNextFrame? thornLandingCall, attachPetCall;
+    ReusableLerp? rocketFlight;
+    readonly Dictionary<Prefab, TemplatePool> effectPools = new();
+    Transform? effectStorage;
     Action endTitleAction = ActionExtensions.EmptyAction;
     ModelEventReceiver? listenedReceiver;
     ModelEventReceiver? titleReceiver;
@@ -93,6 +100,44 @@ public sealed class Girl : Behaviour
         jumpType = Engine.Random.Value < 0.5f ? JumpType.FeverLeft : JumpType.FeverRight;
         jumpPower = 0;
         _rigidbody ??= GetComponent<Rigidbody2D>();
+        thornLandingCall = new ReusableNextFrame(this, thornLandingAction);
+        attachPetCall = new ReusableNextFrame(this, attachPetToSeatsAction);
+        rocketFlight = new ReusableLerp(this, rocketFlightStep, rocketFlightEnd);
+    }
+
+    protected override void Start()
+    {
+        // Her effects are made ready on the title screen: showing them in a round makes nothing.
+        foreach (var o in feverEffectArray) if (o is not null) TemplatePool.PrepareForShowing(o);
+        if (rocketEffect is not null) TemplatePool.PrepareForShowing(rocketEffect);
+        if (shieldEffect is not null) TemplatePool.PrepareForShowing(shieldEffect);
+        if (flashEffect is not null) TemplatePool.PrepareForShowing(flashEffect);
+        if (angelJumpEffect is not null) TemplatePool.PrepareForShowing(angelJumpEffect.GameObject);
+        WarmEffect(landingCenterEffectPrefab, LandingEffectCopies);
+        WarmEffect(landingEffectPrefab, LandingEffectCopies);
+        WarmEffect(hitEffectPrefab, OtherEffectCopies);
+        WarmEffect(rocketEndEffectPrefab, OtherEffectCopies);
+        WarmEffect(shieldBreakEffectPrefab, OtherEffectCopies);
+    }
+
+    void WarmEffect(Prefab? prefab, int copies)
+    {
+        if (prefab is not null) EffectPool(prefab).Warm(copies);
+    }
+
+    TemplatePool EffectPool(Prefab prefab)
+    {
+        if (effectPools.TryGetValue(prefab, out var pool)) return pool;
+        if (effectStorage is null)
+        {
+            // A root of her scene at the origin: an effect taken from it is placed in the world as a new one would be.
+            var storage = new GameObject("EffectPool");
+            storage.SetActive(false);
+            effectStorage = storage.Transform;
+        }
+        pool = new TemplatePool(prefab, effectStorage);
+        effectPools.Add(prefab, pool);
+        return pool;
     }
 
     // ------------------------------------------------------------------ wearing
@@ -310,7 +355,11 @@ public sealed class Girl : Behaviour
     public void StandbyRocket()
     {
         animator?.SetTrigger("StandbyRocket");
-        if (pet is not null) this.CallWaitForOneFrame(attachPetToSeatsAction);
+        if (pet is not null)
+        {
+            if (attachPetCall!.IsRunning) this.CallWaitForOneFrame(attachPetToSeatsAction);
+            else attachPetCall.Start();
+        }
     }
 
     void AttachPetToSeats()
@@ -342,7 +391,9 @@ public sealed class Girl : Behaviour
             _rigidbody.Simulated = false;
             _rigidbody.Velocity = Vector2.Zero;
         }
-        this.CallLerp(jumpTime, rocketFlightStep, rocketFlightEnd);
+        // A flight started while one is still going flies on beside it, as two timed calls would.
+        if (rocketFlight!.IsRunning) this.CallLerp(jumpTime, rocketFlightStep, rocketFlightEnd);
+        else rocketFlight.Start(jumpTime);
     }
 
     void RocketFlightStep(float progress)
@@ -465,7 +516,7 @@ public sealed class Girl : Behaviour
             {
                 succeededThornFrameCount = Time.FrameCount;
                 pendingThornObject = touched;
-                this.CallWaitForOneFrame(thornLandingAction);
+                StartThornLanding();
             }
             else
             {
@@ -492,6 +543,14 @@ public sealed class Girl : Behaviour
         succeededCallback();
         lastCollisionHashCode = touched.GetHashCode();
         isJumping = false;
+    }
+
+    // Two thorn landings in a row each get their next-frame landing, as two timed calls would.
+    void StartThornLanding()
+    {
+        var call = thornLandingCall!;
+        if (call.IsRunning) { this.CallWaitForOneFrame(thornLandingAction); return; }
+        call.Start();
     }
 
     void OnThornLandingNextFrame()
@@ -543,10 +602,11 @@ public sealed class Girl : Behaviour
         continueCallback();
     }
 
-    static void SpawnEffect(Prefab? prefab, Vector3 position)
+    /// <summary>A one-shot effect at a world position, from its pool; it goes back when it has played.</summary>
+    void SpawnEffect(Prefab? prefab, Vector3 position)
     {
         if (prefab is null) return;
-        Instantiation.Instantiate(prefab, position);
+        EffectPool(prefab).Take(null, position);
     }
 
     protected override void OnDestroy()

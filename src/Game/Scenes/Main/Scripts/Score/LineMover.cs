@@ -9,12 +9,22 @@ namespace Tofu.Game;
 /// an eased move over the camera's climb time. Moves add up on the target, so two bonuses in
 /// quick succession still end exactly where they should.
 /// </summary>
-public sealed class LineMover : Behaviour
+public sealed class LineMover : Behaviour, IPoolable
 {
-    TimedCall? moveCall;
+    ReusableLerp? moveCall;
     float from, target;
     bool hasTarget;
-    Action<float>? step;
+
+    protected override void Awake() => moveCall ??= new ReusableLerp(this, Step);
+
+    public void PrepareForPool() => moveCall ??= new ReusableLerp(this, Step);
+
+    public void ResetForPool()
+    {
+        moveCall?.Stop();
+        from = target = 0f;
+        hasTarget = false;
+    }
 
     /// <summary>Where the line ends once its moves are done.</summary>
     public float TargetHeight => hasTarget ? target : Transform.Position.Y;
@@ -24,8 +34,7 @@ public sealed class LineMover : Behaviour
     /// <summary>Puts the line at <paramref name="height"/> at once, ending any move.</summary>
     public void Place(float height)
     {
-        this.SafeStopCoroutine(moveCall);
-        moveCall = null;
+        moveCall?.Stop();
         target = height;
         hasTarget = true;
         SetHeight(height);
@@ -35,8 +44,7 @@ public sealed class LineMover : Behaviour
     public void MoveDown(float diff, float time)
     {
         float to = TargetHeight - diff;
-        this.SafeStopCoroutine(moveCall);
-        moveCall = null;
+        moveCall?.Stop();
         target = to;
         hasTarget = true;
         from = Transform.Position.Y;
@@ -45,7 +53,8 @@ public sealed class LineMover : Behaviour
             SetHeight(to);
             return;
         }
-        moveCall = this.CallLerp(time, step ??= Step);
+        // One move made once and started again: a bonus makes no timed call.
+        (moveCall ??= new ReusableLerp(this, Step)).Start(time);
     }
 
     void Step(float p) => SetHeight(from + (target - from) * CameraPivot.Ease(p));

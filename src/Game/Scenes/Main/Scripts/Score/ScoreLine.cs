@@ -7,7 +7,7 @@ namespace Tofu.Game;
 /// when the score gets to <see cref="lineScore"/>, with a flag showing that score. "Clear" plays
 /// its crossing animation, after which the line takes itself away.
 /// </summary>
-public sealed class ScoreLine : Behaviour
+public sealed class ScoreLine : Behaviour, IPoolable
 {
     public const string ClearTrigger = "Clear";
     /// <summary>Animation event at the end of the crossing animation.</summary>
@@ -28,11 +28,31 @@ public sealed class ScoreLine : Behaviour
 
     Action<AnimationEvent>? onEvent;
 
-    protected override void Awake()
+    protected override void Awake() => Listen();
+
+    // Made when the line is built ahead (or wakes): a line shown in a round subscribes nothing new.
+    public void PrepareForPool() => Listen();
+
+    void Listen()
     {
         animator ??= GameObject.GetComponent<Animator>();
         mover ??= GameObject.GetComponent<LineMover>();
-        if (animator is not null) animator.EventRaised += onEvent = OnAnimationEvent;
+        if (animator is not null && onEvent is null) animator.EventRaised += onEvent = OnAnimationEvent;
+    }
+
+    /// <summary>Back as built, for its next score; its text stays with it.</summary>
+    public void ResetForPool()
+    {
+        isCleared = false;
+        lineScore = 0;
+    }
+
+    /// <summary>Takes the line away: back to its pool when it came from one, else destroyed.</summary>
+    public void Remove()
+    {
+        var copy = GameObject.GetComponent<PooledObject>();
+        if (copy is { InUse: true, Pool: { } pool }) pool.Return(copy);
+        else Destroy(GameObject);
     }
 
     /// <summary>Gives the line its text on <paramref name="canvas"/>, following the line through <paramref name="camera"/>.</summary>
@@ -80,7 +100,7 @@ public sealed class ScoreLine : Behaviour
     {
         isCleared = true;
         if (animator is not null && animator.IsActiveAndEnabled) animator.SetTrigger(ClearTrigger);
-        else Destroy(GameObject);
+        else Remove();
     }
 
     protected override void OnEnable() => SetTextsActive(true);
@@ -103,6 +123,6 @@ public sealed class ScoreLine : Behaviour
 
     void OnAnimationEvent(AnimationEvent e)
     {
-        if (e.FunctionName == ClearedEvent) Destroy(GameObject);
+        if (e.FunctionName == ClearedEvent) Remove();
     }
 }

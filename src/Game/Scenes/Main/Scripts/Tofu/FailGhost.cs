@@ -11,7 +11,7 @@ public abstract class FailGhost : FailObject
 
     public List<(SpriteMeshPart mesh, Color color)> spriteMeshList => Fader.spriteMeshList;
     public List<(SpriteRenderer sprite, Color color)> spriteRendererList => Fader.spriteRendererList;
-    public TimedCall? fadeCoroutine => Fader.fadeCoroutine;
+    public Routine? fadeCoroutine => Fader.fadeCoroutine;
     public Color invisibleColor { get => Fader.invisibleColor; set => Fader.invisibleColor = value; }
 
     public void InitializeGhost(SpawnDataParent spawnData, bool isInvisible) => Fader.Initialize(spawnData, isInvisible);
@@ -20,5 +20,17 @@ public abstract class FailGhost : FailObject
     {
         base.Stop();
         Fader.Stop();
+    }
+
+    public override void PrepareForPool()
+    {
+        base.PrepareForPool();
+        Fader.Prepare();
+    }
+
+    public override void ResetForPool()
+    {
+        base.ResetForPool();
+        Fader.Reset();
     }
 }

@@ -6,9 +6,10 @@ namespace Tofu.Game;
 /// <summary>
 /// Something that slides in from a side at constant speed: a block or a hazard. Its physics-step
 /// handler runs through a small <see cref="PhysicsStepRelay"/> that is removed together with the
-/// body, so objects that have come to rest cost nothing per step.
+/// body, so objects that have come to rest cost nothing per step. A spawned one leaves through its
+/// spawner, which hands pooled copies back instead of destroying them.
 /// </summary>
-public abstract class FlyingObject : Behaviour
+public abstract class FlyingObject : Behaviour, IPoolable
 {
     /// <summary>Objects this far from the centre line (in their direction of travel) have left the screen for good.</summary>
     public const float DestroyDistance = 30f;
@@ -21,6 +22,11 @@ public abstract class FlyingObject : Behaviour
     public bool isMoveRight;
 
     PhysicsStepRelay? relay;
+
+    /// <summary>The spawner that sent it; it takes the object away when it leaves.</summary>
+    internal TofuManager? spawner;
+    /// <summary>Sent away; it goes at the end of the frame.</summary>
+    internal bool leaving;
 
     public TofuType TofuType => tofuType;
     public bool IsMoving => isMoving;
@@ -49,7 +55,22 @@ public abstract class FlyingObject : Behaviour
     {
         if (!isMoving) return;
         float x = Transform.LocalPosition.X;
-        if (isMoveRight ? x >= DestroyDistance : x <= -DestroyDistance) Destroy(GameObject);
+        if (isMoveRight ? x >= DestroyDistance : x <= -DestroyDistance) Leave();
+    }
+
+    /// <summary>Gone for good: off the screen or cleared away (at the end of the frame, as a destroy).</summary>
+    public void Leave()
+    {
+        if (spawner is not null && EngineObject.Exists(spawner)) spawner.Remove(this);
+        else Destroy(GameObject);
+    }
+
+    /// <summary>Destroys a part of the object that touches the physics, in step with the objects that leave.</summary>
+    protected void RemovePart(EngineObject? part)
+    {
+        if (part is null) return;
+        if (spawner is not null && EngineObject.Exists(spawner)) spawner.RemoveLater(part);
+        else Destroy(part);
     }
 
     public virtual void Stop()
@@ -72,9 +93,35 @@ public abstract class FlyingObject : Behaviour
     {
         if (relay is not null) Destroy(relay);
         relay = null;
-        if (_rigidbody is not null) Destroy(_rigidbody);
+        RemovePart(_rigidbody);
         _rigidbody = null;
     }
+
+    Rigidbody2D? builtRigidbody;
+    Animator? builtAnimator;
+
+    public virtual void PrepareForPool()
+    {
+        _rigidbody ??= GetComponent<Rigidbody2D>();
+        animator ??= GetComponent<Animator>();
+        sortingGroup ??= GetComponent<SortingGroup>();
+        builtRigidbody = _rigidbody;
+        builtAnimator = animator;
+    }
+
+    public virtual void ResetForPool()
+    {
+        isMoving = true;
+        tofuType = default;
+        isMoveRight = false;
+        spawner = null;
+        leaving = false;
+        _rigidbody = builtRigidbody;
+        animator = builtAnimator;
+    }
+
+    /// <summary>The relay is made with the object, so that a copy built ahead adds nothing when first shown.</summary>
+    public static void AddRelay(GameObject go) => go.AddComponent<PhysicsStepRelay>();
 
     public void SetSortingOrder(int order)
     {

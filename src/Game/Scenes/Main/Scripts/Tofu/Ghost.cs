@@ -14,7 +14,7 @@ public class Ghost : Tofu
 
     public List<(SpriteMeshPart mesh, Color color)> spriteMeshList => Fader.spriteMeshList;
     public List<(SpriteRenderer sprite, Color color)> spriteRendererList => Fader.spriteRendererList;
-    public TimedCall? fadeCoroutine => Fader.fadeCoroutine;
+    public Routine? fadeCoroutine => Fader.fadeCoroutine;
     public Color invisibleColor { get => Fader.invisibleColor; set => Fader.invisibleColor = value; }
     public Sprite? stopFaceSprite;
     public SpriteRenderer? faceSpriteRenderer;
@@ -25,6 +25,18 @@ public class Ghost : Tofu
     {
         base.Stop();
         Fader.Stop();
+    }
+
+    public override void PrepareForPool()
+    {
+        base.PrepareForPool();
+        Fader.Prepare();
+    }
+
+    public override void ResetForPool()
+    {
+        base.ResetForPool();
+        Fader.Reset();
     }
 
     public override void Landing(LandingType landingType, bool isDefaultTofu)
@@ -41,22 +53,24 @@ public class Ghost : Tofu
 /// </summary>
 public sealed class GhostFader
 {
+    readonly ReusableWait fadeWait;
+    readonly ReusableLerp fadeLerp;
     readonly Component owner;
-    readonly Action beginFade;
-    readonly Action<float> fadeStep;
     bool isInvisible;
     float fadeSeconds;
 
     public readonly List<(SpriteMeshPart mesh, Color color)> spriteMeshList = new();
     public readonly List<(SpriteRenderer sprite, Color color)> spriteRendererList = new();
-    public TimedCall? fadeCoroutine;
+    /// <summary>The pending wait or the running fade, while there is one.</summary>
+    public Routine? fadeCoroutine;
     public Color invisibleColor = GhostFade.InvisibleColor;
 
     public GhostFader(Component owner)
     {
         this.owner = owner;
-        beginFade = BeginFade;
-        fadeStep = FadeStep;
+        // Made once per ghost: a fade makes no new timed calls.
+        fadeWait = new ReusableWait(owner, BeginFade);
+        fadeLerp = new ReusableLerp(owner, FadeStep);
     }
 
     /// <summary>Records the parts, hides them for an appearing ghost, and waits for the fade to begin.</summary>
@@ -68,19 +82,44 @@ public sealed class GhostFader
         GhostFade.Record(owner.GameObject, spriteMeshList, spriteRendererList);
         if (isInvisible) GhostFade.SetAll(spriteMeshList, spriteRendererList, invisibleColor);
         fadeSeconds = GhostFade.Seconds(spawnData.fValue2);
-        owner.SafeStopCoroutine(fadeCoroutine);
-        fadeCoroutine = owner.CallWaitForSeconds(GhostFade.Seconds(spawnData.fValue1), beginFade);
+        StopCalls();
+        fadeCoroutine = fadeWait.Start(GhostFade.Seconds(spawnData.fValue1)) ? fadeWait : null;
     }
 
     /// <summary>Ends the fade and gives every part its starting colour back.</summary>
     public void Stop()
     {
-        owner.SafeStopCoroutine(fadeCoroutine);
-        fadeCoroutine = null;
+        StopCalls();
         GhostFade.Restore(spriteMeshList, spriteRendererList);
     }
 
-    void BeginFade() => fadeCoroutine = owner.CallLerp(fadeSeconds, fadeStep);
+    /// <summary>Sizes the part lists for the object, so recording them at a spawn adds nothing.</summary>
+    internal void Prepare()
+    {
+        GhostFade.Record(owner.GameObject, spriteMeshList, spriteRendererList);
+        spriteMeshList.Clear();
+        spriteRendererList.Clear();
+    }
+
+    /// <summary>As newly made: no fade, nothing recorded.</summary>
+    internal void Reset()
+    {
+        StopCalls();
+        spriteMeshList.Clear();
+        spriteRendererList.Clear();
+        invisibleColor = GhostFade.InvisibleColor;
+        isInvisible = false;
+        fadeSeconds = 0f;
+    }
+
+    void StopCalls()
+    {
+        fadeWait.Stop();
+        fadeLerp.Stop();
+        fadeCoroutine = null;
+    }
+
+    void BeginFade() => fadeCoroutine = fadeLerp.Start(fadeSeconds) ? fadeLerp : null;
 
     void FadeStep(float p) => GhostFade.Apply(spriteMeshList, spriteRendererList, invisibleColor, p, isInvisible);
 }
@@ -102,10 +141,19 @@ public static class GhostFade
     {
         meshes.Clear();
         sprites.Clear();
-        foreach (var m in root.GetComponentsInChildren<SpriteMeshPart>(true)) meshes.Add((m, m.color));
-        foreach (var s in root.GetComponentsInChildren<SpriteRenderer>(true))
+        meshScratch.Clear();
+        root.GetComponentsInChildren(meshScratch, true);
+        foreach (var m in meshScratch) meshes.Add((m, m.color));
+        spriteScratch.Clear();
+        root.GetComponentsInChildren(spriteScratch, true);
+        foreach (var s in spriteScratch)
             if (s is not SpriteMeshPart) sprites.Add((s, s.color));
+        meshScratch.Clear();
+        spriteScratch.Clear();
     }
+
+    static readonly List<SpriteMeshPart> meshScratch = new(8);
+    static readonly List<SpriteRenderer> spriteScratch = new(16);
 
     public static void SetAll(List<(SpriteMeshPart mesh, Color color)> meshes, List<(SpriteRenderer sprite, Color color)> sprites, Color color)
     {

@@ -188,6 +188,7 @@ public static class HazardTemplates
         rb.BodyType = RigidbodyType2D.Kinematic;
         rb.GravityScale = 0f;
         rb.Constraints = RigidbodyConstraints2D.FreezeRotation;
+        FlyingObject.AddRelay(go);
         return rb;
     }
 

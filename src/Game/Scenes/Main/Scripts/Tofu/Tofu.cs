@@ -77,7 +77,7 @@ public class Tofu : FlyingObject
             else if (MathF.Abs(x) >= DestroyDistance)
             {
                 // Thrown off by the shield: gone once it is far off screen.
-                Destroy(GameObject);
+                Leave();
                 return;
             }
             _rigidbody.Velocity = new Vector2(velocity.X, velocity.Y);
@@ -119,7 +119,7 @@ public class Tofu : FlyingObject
         isAlreadyLanded = true;
         HideBoard();
         for (int i = 0; i < failColliders.Count; i++)
-            if (failColliders[i] is { } c && EngineObject.Exists(c)) Destroy(c.GameObject);
+            if (failColliders[i] is { } c && EngineObject.Exists(c)) RemovePart(c.GameObject);
         failColliders.Clear();
     }
 
@@ -160,12 +160,12 @@ public class Tofu : FlyingObject
 
     public void ChangeAvatar() => SetTrigger("ChangeAvatar");
 
-    /// <summary>Sends a visible board away; it removes itself when its animation ends.</summary>
+    /// <summary>Sends a visible board away; it hides itself when its animation ends (kept, for a pooled copy's next use).</summary>
     void HideBoard()
     {
         if (boardAnimator is null) return;
         if (EngineObject.Exists(boardAnimator) && boardAnimator.GameObject.ActiveInHierarchy) boardAnimator.SetTrigger("Hide");
-        else if (EngineObject.Exists(boardAnimator)) Destroy(boardAnimator.GameObject);
+        else if (EngineObject.Exists(boardAnimator)) boardAnimator.GameObject.SetActive(false);
         boardAnimator = null;
     }
 
@@ -189,13 +189,45 @@ public class Tofu : FlyingObject
         animator = null;
         if (lightObject is not null && EngineObject.Exists(lightObject)) Destroy(lightObject);
         lightObject = null;
-        if (collider is not null && EngineObject.Exists(collider)) Destroy(collider);
+        if (collider is not null && EngineObject.Exists(collider)) RemovePart(collider);
         collider = null;
-        if (petCollider is not null && EngineObject.Exists(petCollider)) Destroy(petCollider);
+        if (petCollider is not null && EngineObject.Exists(petCollider)) RemovePart(petCollider);
         petCollider = null;
         DestroyBoard();
         DestroyRigidbody();
         RestPictures();
+    }
+
+    Animator? builtBoard;
+    Collider2D? builtCollider, builtPetCollider;
+    GameObject? builtLight;
+    Collider2D[] builtFailColliders = Array.Empty<Collider2D>();
+
+    public override void PrepareForPool()
+    {
+        base.PrepareForPool();
+        builtBoard = boardAnimator;
+        builtCollider = collider;
+        builtPetCollider = petCollider;
+        builtLight = lightObject;
+        builtFailColliders = failColliders.ToArray();
+    }
+
+    public override void ResetForPool()
+    {
+        base.ResetForPool();
+        boardAnimator = builtBoard;
+        collider = builtCollider;
+        petCollider = builtPetCollider;
+        lightObject = builtLight;
+        failColliders.Clear();
+        failColliders.AddRange(builtFailColliders);
+        m_rightPosition = Vector3.Zero;
+        isAlreadyLanded = false;
+        stopCenterCallback = ActionExtensions.EmptyAction;
+        velocity = Vector3.Zero;
+        reflected = false;
+        arrivingAtCentre = false;
     }
 
     static readonly List<SpriteRenderer> pictureScratch = new(16);

@@ -9,9 +9,28 @@ namespace Tofu.Game;
 /// The block spawner and the stack: runs the scripted spawn sets chosen by score, places the
 /// round's reward block and the item blocks, keeps the blocks on their way, classes each landing
 /// and keeps the landed blocks. Every round starts with a fresh spawner.
+/// <para>Blocks and hazards come from pools built on the title screen, as many as a round needs
+/// (<see cref="PlanWarm"/>), so that a round makes no objects.
+/// What leaves (off screen, cleared) goes back at the end of the frame, where a destroy would have
+/// happened, together with the parts of deep blocks that are taken away, in the order they were
+/// sent: the physics sees the same removals in the same order as with destroyed objects.</para>
 /// </summary>
 public sealed class TofuManager : Behaviour
 {
+    /// <summary>The first round of a run is made ready for this many landed blocks, or up to the next bound for a player with a high best score.</summary>
+    public const int FirstRoundBlocks = 100;
+    const int MostFirstRoundBlocks = 160;
+    /// <summary>Landed blocks a round is made ready for beyond the best score, or beyond the longest round so far.</summary>
+    public const int RoundBlockHeadroom = 40;
+    /// <summary>Most landed blocks made ready; a longer round builds the rest as it goes.</summary>
+    public const int MostRoundBlocks = 500;
+    /// <summary>Hazards cross and go: only a few are ever out at once.</summary>
+    const int MostHazardsAtOnce = 6;
+    /// <summary>Pictures of a block at most (body, looks, face, glow, board).</summary>
+    const int RestingPicturesPerBlock = 10;
+    /// <summary>Copies built per title-screen frame, so the title never stalls.</summary>
+    const int WarmPerFrame = 16;
+
     /// <summary>Height at which the most recently spawned block will rest.</summary>
     public static float heightPositionY;
 
@@ -42,7 +61,8 @@ public sealed class TofuManager : Behaviour
     public readonly Queue<Tofu> tofuQueue = new();
     public readonly Queue<FailObject> failObjectsQueue = new();
     public readonly List<Tofu> landedTofuList = new(256);
-    public TimedCall? spawnCoroutine;
+    /// <summary>The running spawn-loop wait (a reusable call), if any.</summary>
+    public Routine? spawnCoroutine;
     public List<SpawnSetData> spawnSetDataList = new();
     public List<SpawnData> spawnDataList = new();
     public readonly List<SpawnDataParent> chooseableSpawnDataList = new();
@@ -61,11 +81,19 @@ public sealed class TofuManager : Behaviour
     public int rocketPowerUpParameter;
 
     readonly List<SpawnSetData> candidates = new();
-    readonly List<TimedCall?> rocketCalls = new();
-    Action spawnStepAction = ActionExtensions.EmptyAction;
-    Action missionStepAction = ActionExtensions.EmptyAction;
-    Action beginSpawnAction = ActionExtensions.EmptyAction;
+    readonly List<RocketSpawn> rocketSpawns = new(16);
+    readonly SpawnData rocketSpawnData = new();
+    ReusableWait? spawnWait, missionWait, beginSpawnWait;
     BonusChain? bonusChain;
+
+    readonly Dictionary<Prefab, TemplatePool> pools = new();
+    readonly List<(TemplatePool pool, int count)> warmPlan = new();
+    int warmIndex;
+    bool warmPlanned;
+    Transform? poolStorage;
+    readonly List<(EngineObject target, bool handBack)> removals = new(16);
+    Action? flushRemovals;
+    bool flushQueued;
     bool warnedMissingSet;
     bool warnedEmptyTable;
     readonly HashSet<TofuType> warnedTemplates = new();
@@ -77,9 +105,12 @@ public sealed class TofuManager : Behaviour
     protected override void Awake()
     {
         if (SeedSource is { } seed) random = new System.Random(seed());
-        spawnStepAction = SpawnStep;
-        missionStepAction = MissionStep;
-        beginSpawnAction = BeginSpawn;
+        spawnWait = new ReusableWait(this, SpawnStep);
+        missionWait = new ReusableWait(this, MissionStep);
+        beginSpawnWait = new ReusableWait(this, BeginSpawn);
+        bonusChain = new BonusChain(this);
+        flushRemovals = FlushRemovals;
+        for (int i = 0; i < Const.RocketJumpCount; i++) rocketSpawns.Add(new RocketSpawn(this));
         if (flyingObjects is null || flyingObjects.Length <= (int)TofuType.ThornCenter)
             flyingObjects = new Prefab?[(int)TofuType.ThornCenter + 1];
         if (Array.TrueForAll(flyingObjects, p => p is null)) TofuTemplates.FillFlyingObjects(flyingObjects);
@@ -105,6 +136,8 @@ public sealed class TofuManager : Behaviour
         spawnDataList = LoadTable<SpawnData>(Const.SpawnDataSheet);
         var record = GameDataManager.GameData;
         SetTofuPrefabList(TofuTemplates.FindAvatarData(record.stackObjectId));
+        // Whatever the title screen has not built yet is built now, before the round's first frame.
+        WarmPools(int.MaxValue);
 
         next_item_TofuCount = 0;
         last_item_over = true;
@@ -127,6 +160,7 @@ public sealed class TofuManager : Behaviour
     {
         isMission = true;
         SetTofuPrefabList(stackObject);
+        WarmPools(int.MaxValue);
         chooseableSpawnDataList.Clear();
         var rows = LoadTable<MissionSpawnData>(Const.MissionSpawnDataSheet);
         int stackable = 0;
@@ -145,11 +179,252 @@ public sealed class TofuManager : Behaviour
 
     void SetTofuPrefabList(AvatarData? stackObject)
     {
+        var before = tofuPrefabList;
         tofuPrefabList = TofuTemplates.GetTofuPrefabList(stackObject);
         if (tofuPrefabList.Count == 0)
         {
             Debug.LogWarning($"TofuManager: the stack object {stackObject?.id} has no block templates; the default blocks stand in.");
             tofuPrefabList = TofuTemplates.GetTofuPrefabList(TofuTemplates.FindAvatarData(Const.DefaultStackObjectId));
+        }
+        // Other looks than the title got ready for: plan again.
+        if (!SameTemplates(before, tofuPrefabList)) warmPlanned = false;
+    }
+
+    static bool SameTemplates(List<Prefab> a, List<Prefab> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
+    }
+
+    // ------------------------------------------------------------------ pools
+
+    // What the rounds of this run have used, so that each title makes ready what a round needs.
+    static int mostLanded;
+    static readonly Dictionary<string, int> mostInUse = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Landed blocks a round is made ready for: the longest round of this run and some more; before
+    /// any round, a first guess that grows with the best score (a round lands at most one block per point).
+    /// </summary>
+    public static int RoundBlocks(GameData record) => mostLanded > 0
+        ? Math.Min(MostRoundBlocks, mostLanded + RoundBlockHeadroom)
+        : Math.Clamp(record.highScore + RoundBlockHeadroom, FirstRoundBlocks, MostFirstRoundBlocks);
+
+    /// <summary>
+    /// The score a round is made ready for: combo bonuses let the score run to a few times the
+    /// landed blocks (a fresh player's bot round: 257 points from 66 blocks), and the best score.
+    /// </summary>
+    public static int RoundScore(GameData record) => Math.Max(2 * record.highScore, 4 * RoundBlocks(record));
+
+    // The title screen builds the copies a little each frame; the start of a round builds the rest.
+    protected override void Update()
+    {
+        if (warmPlanned && warmIndex >= warmPlan.Count) return;
+        WarmPools(WarmPerFrame);
+    }
+
+    /// <summary>Builds up to <paramref name="most"/> pooled copies of the plan; answers true once every pool holds its share.</summary>
+    public bool WarmPools(int most)
+    {
+        if (!warmPlanned) PlanWarm();
+        while (warmIndex < warmPlan.Count && most > 0)
+        {
+            var (pool, count) = warmPlan[warmIndex];
+            int built = pool.Warm(count, most);
+            most -= built;
+            // Nothing built while short: the template builds nothing (its error is logged).
+            if (pool.Available >= count || built == 0) warmIndex++;
+        }
+        return warmIndex >= warmPlan.Count;
+    }
+
+    /// <summary>
+    /// How many copies of each template a round needs. A template a round of this run has used gets
+    /// the most copies that round had out at once, and a fifth more. Before that, a guess from the
+    /// tables: the plain blocks of the worn stack object share the landed blocks, the special kinds
+    /// get the share the spawn sets give them over the scores the round can reach, hazards only as
+    /// many as cross at once, reward and item blocks as often as their slots come.
+    /// </summary>
+    void PlanWarm()
+    {
+        warmPlanned = true;
+        warmPlan.Clear();
+        warmIndex = 0;
+        var record = GameDataManager.GameData;
+        int blocks = RoundBlocks(record);
+        int score = RoundScore(record);
+        if (landedTofuList.Capacity < blocks + 16) landedTofuList.Capacity = blocks + 16;
+        tofuQueue.EnsureCapacity(16);
+        failObjectsQueue.EnsureCapacity(16);
+        removals.Capacity = Math.Max(removals.Capacity, 32);
+        // The stack's blocks are the group's children, and their pictures rest once they are deep.
+        (tofuGroup ?? Transform).ReserveChildren(blocks + 32);
+        RenderRegistry.ReserveResting(blocks * RestingPicturesPerBlock, blocks * tofuSize);
+
+        var plain = tofuPrefabList.Count > 0 ? tofuPrefabList : TofuTemplates.GetTofuPrefabList(TofuTemplates.FindAvatarData(record.stackObjectId));
+        // Each spawn picks its look at random: room for a fair spread above the even share.
+        foreach (var p in plain) Plan(p, (int)MathF.Ceiling(blocks * 1.25f / plain.Count) + 2);
+        var sets = spawnSetDataList.Count > 0 ? spawnSetDataList : LoadTable<SpawnSetData>(Const.SpawnSetDataSheet);
+        var rows = spawnDataList.Count > 0 ? spawnDataList : LoadTable<SpawnData>(Const.SpawnDataSheet);
+        // The lists a set choice fills, sized for the largest set.
+        if (candidates.Capacity < sets.Count) candidates.Capacity = sets.Count;
+        if (chooseableSpawnDataList.Capacity < rows.Count) chooseableSpawnDataList.Capacity = rows.Count;
+        for (int t = (int)TofuType.Avatar; t < flyingObjects.Length; t++)
+        {
+            var prefab = flyingObjects[t];
+            if (prefab is null) continue;
+            var type = (TofuType)t;
+            float guess = type switch
+            {
+                TofuType.Avatar or TofuType.PetEgg => 1,
+                TofuType.Shield => 1,
+                // Items come at most every ItemTofuSpawnInterval spawns.
+                TofuType.Rocket => blocks / (float)Const.ItemTofuSpawnInterval + 1,
+                _ => TableShare(type, score, sets, rows) * blocks * 1.5f,
+            };
+            int count = (int)MathF.Ceiling(guess);
+            if (!type.IsStackable()) count = Math.Min(count, MostHazardsAtOnce);
+            Plan(prefab, count);
+        }
+    }
+
+    void Plan(Prefab prefab, int guess)
+    {
+        int count = mostInUse.TryGetValue(prefab.Path, out int used) ? used + 2 + used / 5 : guess;
+        if (count <= 0) return;
+        warmPlan.Add((PoolFor(prefab), Math.Min(count, MostRoundBlocks)));
+    }
+
+    /// <summary>
+    /// The share of <paramref name="type"/> among the spawns of a round of up to
+    /// <paramref name="score"/> points: in each score band the sets' shares by their weights, the
+    /// bands by their widths (a landing adds at least one point, so a band holds at most its width
+    /// of blocks).
+    /// </summary>
+    static float TableShare(TofuType type, int score, List<SpawnSetData> sets, List<SpawnData> rows)
+    {
+        float weighted = 0f;
+        int covered = 0;
+        for (int from = 0; from < score;)
+        {
+            // The band from here to the next set boundary.
+            int to = score;
+            foreach (var set in sets)
+            {
+                if (set.selectableScoreMin > from && set.selectableScoreMin < to) to = set.selectableScoreMin;
+                if (set.selectableScoreMax > from && set.selectableScoreMax < to) to = set.selectableScoreMax;
+            }
+            float ratio = 0f, share = 0f;
+            foreach (var set in sets)
+            {
+                if (!set.IsSelectable(from)) continue;
+                int all = 0, of = 0;
+                foreach (var row in rows)
+                {
+                    if (row.group != set.group) continue;
+                    all++;
+                    if (row.tofuType == type) of++;
+                }
+                if (all == 0) continue;
+                float w = MathF.Max(0f, set.ratio);
+                ratio += w;
+                share += w * of / all;
+            }
+            if (ratio > 0f) weighted += (to - from) * share / ratio;
+            covered += to - from;
+            from = to;
+        }
+        return covered > 0 ? weighted / covered : 0f;
+    }
+
+    /// <summary>Remembers what this round used, for the next title.</summary>
+    void RecordUse()
+    {
+        mostLanded = Math.Max(mostLanded, landedTofuList.Count);
+        foreach (var pool in pools.Values)
+        {
+            if (pool.MostInUse == 0) continue;
+            mostInUse[pool.Template.Path] = Math.Max(pool.MostInUse, mostInUse.TryGetValue(pool.Template.Path, out int m) ? m : 0);
+        }
+    }
+
+    TemplatePool PoolFor(Prefab prefab)
+    {
+        if (pools.TryGetValue(prefab, out var pool)) return pool;
+        if (poolStorage is null)
+        {
+            var storage = new GameObject("TofuPool");
+            storage.Transform.SetParent(Transform, false);
+            storage.SetActive(false);
+            poolStorage = storage.Transform;
+        }
+        pool = new TemplatePool(prefab, poolStorage);
+        pools.Add(prefab, pool);
+        return pool;
+    }
+
+    /// <summary>The pool of a template (built on first ask).</summary>
+    public TemplatePool Pool(Prefab prefab) => PoolFor(prefab);
+
+    /// <summary>Pooled copies built during play, each one an allocation a warmer title would have spared.</summary>
+    public int CopiesBuiltOnDemand
+    {
+        get
+        {
+            int n = 0;
+            foreach (var pool in pools.Values) n += pool.BuiltOnDemand;
+            return n;
+        }
+    }
+
+    /// <summary>Takes a spawned object away at the end of the frame, as destroying it would: a pooled copy goes back to its pool.</summary>
+    internal void Remove(FlyingObject f)
+    {
+        if (f.leaving) return;
+        f.leaving = true;
+        QueueRemoval(f, handBack: true);
+    }
+
+    /// <summary>Destroys a part that touches the physics (a collider, a body) at the end of the frame, in turn with the objects that leave.</summary>
+    internal void RemoveLater(EngineObject part) => QueueRemoval(part, handBack: false);
+
+    void QueueRemoval(EngineObject target, bool handBack)
+    {
+        removals.Add((target, handBack));
+        if (flushQueued) return;
+        flushQueued = true;
+        Runtime.Current.EndOfFrame(flushRemovals!);
+    }
+
+    void FlushRemovals()
+    {
+        flushQueued = false;
+        for (int i = 0; i < removals.Count; i++)
+        {
+            var (target, handBack) = removals[i];
+            if (!target.IsAlive) continue;
+            if (handBack && target is FlyingObject f) HandBack(f);
+            else DestroyImmediate(target is FlyingObject g ? g.GameObject : target);
+        }
+        removals.Clear();
+    }
+
+    void HandBack(FlyingObject f)
+    {
+        if (f is FailObject fail) DropHazard(fail);
+        var copy = f.GetComponent<PooledObject>();
+        if (copy is { InUse: true, Pool: { } pool }) pool.Return(copy);
+        else DestroyImmediate(f.GameObject);
+    }
+
+    void DropHazard(FailObject fail)
+    {
+        for (int n = failObjectsQueue.Count; n > 0; n--)
+        {
+            var f = failObjectsQueue.Dequeue();
+            if (!ReferenceEquals(f, fail)) failObjectsQueue.Enqueue(f);
         }
     }
 
@@ -187,8 +462,7 @@ public sealed class TofuManager : Behaviour
     /// <summary>Starts the endless spawn loop; the first object comes at once.</summary>
     public void BeginSpawn()
     {
-        this.SafeStopCoroutine(spawnCoroutine);
-        spawnCoroutine = null;
+        StopSpawnLoop();
         ChooseSpawnSet();
         if (spawnData is null) return;
         SpawnStep();
@@ -204,17 +478,16 @@ public sealed class TofuManager : Behaviour
         else ChooseSpawnSet();
         if (spawnData is null) return;
         float wait = Interval(spawnData) * (2f - speed_multiple);
-        spawnCoroutine = this.CallWaitForSeconds(MathF.Max(0f, wait), spawnStepAction);
+        spawnCoroutine = spawnWait!.Start(MathF.Max(0f, wait)) ? spawnWait : null;
     }
 
     /// <summary>The mission spawn loop: the stage's rows once, in order, from <see cref="spawnDataIndex"/>.</summary>
-    public TimedCall? _BeginSpawnMission(float firstInterval)
+    public Routine? _BeginSpawnMission(float firstInterval)
     {
-        this.SafeStopCoroutine(spawnCoroutine);
-        spawnCoroutine = null;
+        StopSpawnLoop();
         if (spawnDataIndex < 0 || spawnDataIndex >= chooseableSpawnDataList.Count) return null;
         spawnData = chooseableSpawnDataList[spawnDataIndex];
-        spawnCoroutine = this.CallWaitForSeconds(MathF.Max(0f, firstInterval), missionStepAction);
+        spawnCoroutine = missionWait!.Start(MathF.Max(0f, firstInterval)) ? missionWait : null;
         return spawnCoroutine;
     }
 
@@ -225,7 +498,7 @@ public sealed class TofuManager : Behaviour
         spawnDataIndex++;
         if (spawnDataIndex >= chooseableSpawnDataList.Count) return;
         spawnData = chooseableSpawnDataList[spawnDataIndex];
-        spawnCoroutine = this.CallWaitForSeconds(MathF.Max(0f, Interval(spawnData)), missionStepAction);
+        spawnCoroutine = missionWait!.Start(MathF.Max(0f, Interval(spawnData))) ? missionWait : null;
     }
 
     static float Interval(SpawnDataParent row)
@@ -371,7 +644,7 @@ public sealed class TofuManager : Behaviour
         float rest = tofuSize * stackCounter;
         float y = rest + (type.IsOverObject() ? 2f * tofuSize : 0f);
         var parent = tofuGroup ?? Transform;
-        var go = Instantiation.Instantiate(prefab, parent, new Vector3(side * spawnDistance, y, 0));
+        var go = PoolFor(prefab).Take(parent, new Vector3(side * spawnDistance, y, 0));
         if (go is null) return;
         heightPositionY = rest;
         int order = spawnCounter + (row.tofuType.IsStackable() ? 0 : 100);
@@ -382,6 +655,7 @@ public sealed class TofuManager : Behaviour
             Destroy(go);
             return;
         }
+        flying.spawner = this;
         flying.Initialize(row, order, type, speed_multiple, stopCenterCallback ?? ActionExtensions.EmptyAction, new Vector3(0, rest, 0));
         if (flying is Tofu tofu)
         {
@@ -524,9 +798,10 @@ public sealed class TofuManager : Behaviour
     /// <summary>Flashes the chain of just blocks from the top down, one block per frame.</summary>
     public void Bonus()
     {
-        bonusChain?.Stop();
-        bonusChain = new BonusChain(this);
-        if (!Runtime.Current.StartRoutine(bonusChain, this, RoutinePhase.Frame)) bonusChain = null;
+        var chain = bonusChain ??= new BonusChain(this);
+        chain.Stop();
+        chain.Restart();
+        Runtime.Current.StartRoutine(chain, this, RoutinePhase.Frame);
     }
 
     /// <summary>The shield threw the blocks on their way back; spawning starts again a second later.</summary>
@@ -540,7 +815,7 @@ public sealed class TofuManager : Behaviour
         stackCounter -= n;
         while (tofuQueue.TryDequeue(out var tofu))
             if (EngineObject.Exists(tofu)) tofu.Reflect();
-        spawnCoroutine = this.CallWaitForSeconds(1f, beginSpawnAction);
+        spawnCoroutine = beginSpawnWait!.Start(1f) ? beginSpawnWait : null;
     }
 
     /// <summary>Stops spawning and removes the blocks on their way and every hazard.</summary>
@@ -553,9 +828,9 @@ public sealed class TofuManager : Behaviour
         spawnCounter -= n;
         stackCounter -= n;
         while (tofuQueue.TryDequeue(out var tofu))
-            if (EngineObject.Exists(tofu)) Destroy(tofu.GameObject);
+            if (EngineObject.Exists(tofu)) Remove(tofu);
         while (failObjectsQueue.TryDequeue(out var fail))
-            if (EngineObject.Exists(fail)) Destroy(fail.GameObject);
+            if (EngineObject.Exists(fail)) Remove(fail);
     }
 
     /// <summary>Clears the way for a continue and spawns again after the wait.</summary>
@@ -563,7 +838,7 @@ public sealed class TofuManager : Behaviour
     {
         last_item_over = true;
         ResetTofuQueue(true);
-        spawnCoroutine = this.CallWaitForSeconds(MathF.Max(0f, waitTime), beginSpawnAction);
+        spawnCoroutine = beginSpawnWait!.Start(MathF.Max(0f, waitTime)) ? beginSpawnWait : null;
     }
 
     /// <summary>
@@ -573,23 +848,53 @@ public sealed class TofuManager : Behaviour
     public void RocketContinue(float rocketTime, Action addScoreAction)
     {
         if (!(rocketTime > 0)) rocketTime = 1f;
-        spawnData = new SpawnData
-        {
-            spawnPositionType = SpawnPositionType.Random,
-            speedMin = 50f / rocketTime,
-            speedMax = 50f / rocketTime,
-            tofuType = TofuType.Default,
-        };
+        // One record, filled again for each rocket.
+        rocketSpawnData.spawnPositionType = SpawnPositionType.Random;
+        rocketSpawnData.speedMin = 50f / rocketTime;
+        rocketSpawnData.speedMax = 50f / rocketTime;
+        rocketSpawnData.tofuType = TofuType.Default;
+        spawnData = rocketSpawnData;
         isPlayingRocket = true;
         int n = Const.RocketJumpCount + rocketPowerUpParameter;
         Const.RocketContinueTofuCount = n;
-        rocketCalls.Clear();
+        int slot = 0;
         for (int i = 0; i < n; i++)
         {
-            bool last = i == n - 1;
-            rocketCalls.Add(this.CallWaitForSeconds((i + 1) * rocketTime / (n + 1), () => SpawnRocketTofu(last, addScoreAction)));
+            // A call of an earlier rocket still waiting keeps its turn; this one takes a free one.
+            while (slot < rocketSpawns.Count && rocketSpawns[slot].Busy) slot++;
+            if (slot == rocketSpawns.Count) rocketSpawns.Add(new RocketSpawn(this));
+            rocketSpawns[slot++].Start((i + 1) * rocketTime / (n + 1), i == n - 1, addScoreAction ?? ActionExtensions.EmptyAction);
         }
         next_item_TofuCount += n;
+    }
+
+    /// <summary>One timed spawn of a rocket flight, made once and used for every rocket.</summary>
+    sealed class RocketSpawn
+    {
+        readonly TofuManager manager;
+        readonly ReusableWait wait;
+        bool last;
+        Action addScore = ActionExtensions.EmptyAction;
+
+        public RocketSpawn(TofuManager manager)
+        {
+            this.manager = manager;
+            wait = new ReusableWait(manager, Fire);
+        }
+
+        // Running, or just ended and not yet let go by the engine.
+        public bool Busy => wait.IsRunning || wait.IsListed;
+
+        public void Start(float seconds, bool last, Action addScore)
+        {
+            this.last = last;
+            this.addScore = addScore;
+            wait.Start(seconds);
+        }
+
+        public void Stop() => wait.Stop();
+
+        void Fire() => manager.SpawnRocketTofu(last, addScore);
     }
 
     void SpawnRocketTofu(bool last, Action addScoreAction)
@@ -626,14 +931,15 @@ public sealed class TofuManager : Behaviour
 
     void StopSpawnLoop()
     {
-        this.SafeStopCoroutine(spawnCoroutine);
+        spawnCoroutine?.Stop();
         spawnCoroutine = null;
     }
 
     protected override void OnDestroy()
     {
+        RecordUse();
         bonusChain?.Stop();
-        foreach (var c in rocketCalls) c?.Stop();
+        foreach (var r in rocketSpawns) r.Stop();
     }
 
     /// <summary>One block of the just chain per frame, after a first frame of waiting.</summary>
@@ -643,6 +949,9 @@ public sealed class TofuManager : Behaviour
         int index = -2;
 
         public BonusChain(TofuManager manager) => this.manager = manager;
+
+        /// <summary>From the top again, after a first frame of waiting.</summary>
+        public void Restart() => index = -2;
 
         protected override bool Advance()
         {

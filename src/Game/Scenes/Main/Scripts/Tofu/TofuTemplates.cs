@@ -142,6 +142,7 @@ public static class TofuTemplates
         rb.BodyType = RigidbodyType2D.Kinematic;
         rb.GravityScale = 0f;
         rb.Constraints = RigidbodyConstraints2D.FreezeRotation;
+        FlyingObject.AddRelay(go);
         return rb;
     }
 
@@ -197,12 +198,12 @@ public static class TofuTemplates
     }
 }
 
-/// <summary>Removes the board once its hide animation has played.</summary>
+/// <summary>Takes the board away once its hide animation has played (hidden, not destroyed: a pooled block shows it again).</summary>
 public sealed class BoardRemover : Behaviour, IAnimationEventReceiver
 {
     public void OnAnimationEvent(AnimationEvent e)
     {
-        if (e.FunctionName == TofuAnimations.BoardHiddenEvent) Destroy(GameObject);
+        if (e.FunctionName == TofuAnimations.BoardHiddenEvent) GameObject.SetActive(false);
     }
 }
 
