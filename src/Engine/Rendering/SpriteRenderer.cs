@@ -193,8 +193,13 @@ public static class RenderRegistry
         int cells = (int)MathF.Ceiling(MathF.Max(0f, height) / RestCellHeight) + 2;
         int perCell = sprites / cells + 8;
         restCells.EnsureCapacity(cells);
-        foreach (var cell in spareCells) cell.Capacity = Math.Max(cell.Capacity, perCell);
-        for (int n = restCells.Count + spareCells.Count; n < cells; n++) spareCells.Push(new List<SpriteRenderer>(perCell));
+        foreach (var cell in spareCells) cell.sprites.EnsureCapacity(perCell);
+        for (int n = restCells.Count + spareCells.Count; n < cells; n++)
+        {
+            var cell = new RestCell();
+            cell.sprites.EnsureCapacity(perCell);
+            spareCells.Push(cell);
+        }
     }
 
     /// <summary>Measures the sprites that came to rest since the last frame and files them by height.</summary>

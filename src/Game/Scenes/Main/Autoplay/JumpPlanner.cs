@@ -82,7 +82,7 @@ internal sealed class JumpPlanner
         foreach (var tofu in spawner.tofuQueue)
         {
             if (blockCount == MaxBlocks) break;
-            if (!EngineObject.Exists(tofu)) continue;
+            if (!TofuManager.InPlay(tofu)) continue;
             int i = blockCount++;
             if (i == 0) firstType = tofu.TofuType;
             var root = tofu.Transform;
@@ -115,7 +115,7 @@ internal sealed class JumpPlanner
         foreach (var hazard in spawner.failObjectsQueue)
         {
             if (hazardCount == MaxHazards) break;
-            if (!EngineObject.Exists(hazard) || !hazard.IsMoving) continue;
+            if (!TofuManager.InPlay(hazard) || !hazard.IsMoving) continue;
             var c = hazard.GameObject.GetComponentInChildren<BoxCollider2D>();
             if (c is null || !c.IsActiveAndEnabled) continue;
             int i = hazardCount++;

@@ -46,7 +46,7 @@ public static class RoundEndings
         if (girl is null || spawner is null) return RoundEnding.Unknown;
         float feet = girl.Transform.Position.Y;
         spawner.tofuQueue.TryPeek(out var block);
-        if (block is not null && !EngineObject.Exists(block)) block = null;
+        if (block is not null && !TofuManager.InPlay(block)) block = null;
         // The spikes mark her for the rest of the round (a shield lets her live on), so they only
         // count when she is on the top of a thorn block.
         if (girl.isThornFailed && block is not null && IsThorn(block.TofuType) && feet >= block.Transform.Position.Y + spawner.TofuSize - 0.1f)
@@ -56,7 +56,7 @@ public static class RoundEndings
         }
         foreach (var hazard in spawner.failObjectsQueue)
         {
-            if (!EngineObject.Exists(hazard) || hazard.IsMoving) continue;
+            if (!TofuManager.InPlay(hazard) || hazard.IsMoving) continue;
             detail = string.Create(CultureInfo.InvariantCulture,
                 $"{hazard.TofuType} from the {(hazard.isMoveRight ? "left" : "right")}, {hazard.Transform.Position.Y - feet:0.00} over her feet");
             return RoundEnding.Hazard;

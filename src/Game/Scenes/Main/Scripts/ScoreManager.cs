@@ -93,9 +93,6 @@ public sealed class ScoreManager : Behaviour
             if (pool.Take(null, Vector3.Zero)?.GetComponent<ScoreLine>() is not { } line) break;
             if (lineLabelCanvas is not null && EngineObject.Exists(lineLabelCanvas) && line.texts.Count == 0)
                 line.AddLabel(lineLabelCanvas, cameraPivot?.Camera);
-            // Its size is measured against the round's view when it is first placed there, as a new label's is.
-            foreach (var text in line.texts)
-                if (text.GameObject.GetComponent<SceneLabel>() is { } label) label.referenceSize = 0f;
             taken.Add(line);
         }
         foreach (var line in taken) line.Remove();

@@ -27,6 +27,8 @@ public abstract class FlyingObject : Behaviour, IPoolable
     internal TofuManager? spawner;
     /// <summary>Sent away; it goes at the end of the frame.</summary>
     internal bool leaving;
+    /// <summary>Gone back to its pool (where a destroyed object would be gone); see <see cref="TofuManager.InPlay"/>.</summary>
+    internal bool handedBack;
 
     public TofuType TofuType => tofuType;
     public bool IsMoving => isMoving;

@@ -411,22 +411,23 @@ public sealed class TofuManager : Behaviour
         removals.Clear();
     }
 
+    // Gone as a destroyed object is gone; a hazard stays in its queue until the next hazard comes, as a destroyed one would.
     void HandBack(FlyingObject f)
     {
-        if (f is FailObject fail) DropHazard(fail);
         var copy = f.GetComponent<PooledObject>();
-        if (copy is { InUse: true, Pool: { } pool }) pool.Return(copy);
+        if (copy is { InUse: true, Pool: { } pool })
+        {
+            pool.Return(copy);
+            f.handedBack = true;
+        }
         else DestroyImmediate(f.GameObject);
     }
 
-    void DropHazard(FailObject fail)
-    {
-        for (int n = failObjectsQueue.Count; n > 0; n--)
-        {
-            var f = failObjectsQueue.Dequeue();
-            if (!ReferenceEquals(f, fail)) failObjectsQueue.Enqueue(f);
-        }
-    }
+    /// <summary>
+    /// The object is in play: not destroyed and, if pooled, not handed back. Pooled copies are never
+    /// destroyed, so this, not <see cref="EngineObject.Exists"/>, tells whether one has gone.
+    /// </summary>
+    public static bool InPlay(FlyingObject? f) => f is not null && EngineObject.Exists(f) && !f.handedBack;
 
     List<T> LoadTable<T>(string name) where T : class
     {
@@ -644,6 +645,8 @@ public sealed class TofuManager : Behaviour
         float rest = tofuSize * stackCounter;
         float y = rest + (type.IsOverObject() ? 2f * tofuSize : 0f);
         var parent = tofuGroup ?? Transform;
+        // Hazards that have gone leave their queue before a copy is taken: the taken one may be one of them.
+        if (!type.IsStackable()) DropGoneHazards();
         var go = PoolFor(prefab).Take(parent, new Vector3(side * spawnDistance, y, 0));
         if (go is null) return;
         heightPositionY = rest;
@@ -656,6 +659,7 @@ public sealed class TofuManager : Behaviour
             return;
         }
         flying.spawner = this;
+        flying.handedBack = false;
         flying.Initialize(row, order, type, speed_multiple, stopCenterCallback ?? ActionExtensions.EmptyAction, new Vector3(0, rest, 0));
         if (flying is Tofu tofu)
         {
@@ -664,7 +668,6 @@ public sealed class TofuManager : Behaviour
         }
         else if (flying is FailObject fail)
         {
-            DropGoneHazards();
             failObjectsQueue.Enqueue(fail);
         }
         spawnCounter++;
@@ -676,7 +679,7 @@ public sealed class TofuManager : Behaviour
         for (int n = failObjectsQueue.Count; n > 0; n--)
         {
             var f = failObjectsQueue.Dequeue();
-            if (EngineObject.Exists(f)) failObjectsQueue.Enqueue(f);
+            if (InPlay(f)) failObjectsQueue.Enqueue(f);
         }
     }
 
@@ -788,7 +791,7 @@ public sealed class TofuManager : Behaviour
         bool first = true;
         foreach (var tofu in tofuQueue)
         {
-            if (!EngineObject.Exists(tofu)) continue;
+            if (!InPlay(tofu)) continue;
             if (first) tofu.Hit();
             else tofu.ImmediateStop();
             first = false;
@@ -814,7 +817,7 @@ public sealed class TofuManager : Behaviour
         spawnCounter -= n;
         stackCounter -= n;
         while (tofuQueue.TryDequeue(out var tofu))
-            if (EngineObject.Exists(tofu)) tofu.Reflect();
+            if (InPlay(tofu)) tofu.Reflect();
         spawnCoroutine = beginSpawnWait!.Start(1f) ? beginSpawnWait : null;
     }
 
@@ -828,9 +831,9 @@ public sealed class TofuManager : Behaviour
         spawnCounter -= n;
         stackCounter -= n;
         while (tofuQueue.TryDequeue(out var tofu))
-            if (EngineObject.Exists(tofu)) Remove(tofu);
+            if (InPlay(tofu)) Remove(tofu);
         while (failObjectsQueue.TryDequeue(out var fail))
-            if (EngineObject.Exists(fail)) Remove(fail);
+            if (InPlay(fail)) Remove(fail);
     }
 
     /// <summary>Clears the way for a continue and spawns again after the wait.</summary>
