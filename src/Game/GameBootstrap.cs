@@ -37,12 +37,16 @@ public static class GameBootstrap
         return go;
     }
 
+    static Task? preparation;
+
     /// <summary>
-    /// Starts what the game can prepare without an engine, on workers: a window host calls it
-    /// before it opens its window, so the master tables are decoded while the window opens
-    /// (the splash starts it too, for hosts that do not).
+    /// Starts what the game can prepare without an engine, on a worker: a window host calls it
+    /// before it opens its window, so the settings are read and the master tables decoded while
+    /// the window opens (the splash starts the tables too, for hosts that do not). Nothing else
+    /// may read the settings or the tables until <see cref="Start"/>, which waits for the worker
+    /// to have read them.
     /// </summary>
-    public static void Prepare() => SpreadsheetDataManager.PreloadInBackground();
+    public static void Prepare() => preparation = Task.Run(static () => { SpreadsheetDataManager.PreloadInBackground(); });
 
     /// <summary>The host calls this once, on the runtime it has just created, before the first frame.</summary>
     public static void Start(Runtime runtime)
@@ -50,6 +54,13 @@ public static class GameBootstrap
         ArgumentNullException.ThrowIfNull(runtime);
         if (!ReferenceEquals(runtime, Runtime.Current))
             throw new InvalidOperationException("GameBootstrap.Start needs the current engine runtime.");
+        // From here on the main thread reads the settings and the tables itself.
+        var prepared = Interlocked.Exchange(ref preparation, null);
+        if (prepared is not null)
+        {
+            try { prepared.Wait(); }
+            catch (AggregateException) { } // only a head start: the first request loads the tables and reports
+        }
         ResetStatics();
         RegisterScenes(runtime.Scenes);
         RegisterPrefabs();

@@ -2,80 +2,150 @@ namespace Tofu.Engine;
 
 /// <summary>
 /// The vector library's first pictures cost far more than later ones (its element tables are
-/// built and each kind of shape, gradient and effect has its code compiled on first use).
-/// Parsing and drawing pictures once on a worker while the window opens leaves the first frames
-/// only the pictures' own work. The results are dropped: the sprite cache loads its own copies.
-/// The library is not known to be safe for two threads, so nothing else may draw pictures until
-/// <see cref="Wait"/> has returned.
+/// built and each kind of shape, gradient and effect has its code compiled on first use), and a
+/// frame that meets several of them at once stalls. A worker parses and draws pictures once
+/// before the frames need them: the first frames' pictures while the window opens, then the
+/// game's other pictures while the first screen plays. The results are dropped; the sprite cache
+/// loads its own copies. The library is not known to be safe for two threads, so the worker
+/// takes one picture at a time under a gate that drawing holds too (<see cref="BeginDrawing"/>):
+/// a frame waits at most for the one picture in hand.
 /// </summary>
 internal sealed class RasterWarmUp
 {
     // Small: the drawing code is what warms, not the size.
     const int DrawHeight = 64;
 
+    readonly SemaphoreSlim gate = new(1, 1);
+    readonly ManualResetEventSlim neededDone = new(false);
+    readonly ManualResetEventSlim extrasAllowed = new(false);
     readonly Task task;
-    volatile bool extrasStopped;
+    volatile bool stopped;
+    volatile bool finished;
+    int drawn;
+    int drawingWaits;
 
     RasterWarmUp(IReadOnlyList<string> needed, IReadOnlyList<string> extras)
     {
-        task = needed.Count + extras.Count == 0 ? Task.CompletedTask : Task.Run(() => Run(needed, extras));
+        task = Task.Run(() => Run(needed, extras));
     }
 
-    /// <summary>How many pictures were drawn (for tests).</summary>
-    public int Drawn { get; private set; }
+    /// <summary>How many pictures were drawn so far.</summary>
+    public int Drawn => Volatile.Read(ref drawn);
+
+    /// <summary>Whether the worker is done (all drawn, or stopped).</summary>
+    public bool Finished => finished;
 
     /// <summary>
-    /// Starts on a worker: <paramref name="pictures"/> (resource paths) first, then the other
-    /// pictures below the resource folder <paramref name="folder"/>, until <see cref="StopExtras"/>.
+    /// Starts on a worker with <paramref name="pictures"/> (resource paths); the other pictures below
+    /// the resource folder <paramref name="folder"/> follow once <see cref="AllowExtras"/> is called.
     /// </summary>
     public static RasterWarmUp Start(IReadOnlyList<string> pictures, string? folder)
     {
         var needed = new List<string>(pictures.Count);
         foreach (var path in pictures)
             if (Resources.ResolveFile(path) is { } f) needed.Add(f);
-        return new RasterWarmUp(needed, folder is null ? Array.Empty<string>() : PicturesBelow(folder, needed));
+        var extras = folder is null ? new List<string>() : PicturesBelow(folder, needed);
+        // A picture with text sets up the text code on first use, about a tenth of a second: longer
+        // than a frame may wait for the picture in hand, so it is left to its first real use.
+        extras.RemoveAll(HasText);
+        return new RasterWarmUp(needed, extras);
+    }
+
+    static bool HasText(string file)
+    {
+        try
+        {
+            return File.ReadAllText(file).Contains("<text", StringComparison.Ordinal);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     internal static RasterWarmUp StartFiles(IReadOnlyList<string> needed, IReadOnlyList<string> extras) => new(needed, extras);
 
-    /// <summary>No further extra picture is begun; the one being drawn is finished.</summary>
-    public void StopExtras() => extrasStopped = true;
+    /// <summary>Lets the worker go on with the other pictures (after the window is open: it needs the processor more).</summary>
+    public void AllowExtras() => extrasAllowed.Set();
 
-    /// <summary>Stops the extras and waits for the worker.</summary>
-    public void Wait()
+    /// <summary>Waits until the first frames' pictures are done.</summary>
+    public void WaitForNeeded() => neededDone.Wait();
+
+    /// <summary>Keeps the worker off the vector library until <see cref="EndDrawing"/>.</summary>
+    public void BeginDrawing()
     {
-        StopExtras();
+        Interlocked.Increment(ref drawingWaits);
+        gate.Wait();
+        Interlocked.Decrement(ref drawingWaits);
+    }
+
+    public void EndDrawing() => gate.Release();
+
+    /// <summary>No further picture is begun; waits for the worker to end.</summary>
+    public void Stop()
+    {
+        stopped = true;
+        extrasAllowed.Set();
         try { task.Wait(); }
         catch (AggregateException) { } // only a warm-up: the real load reports its own trouble
     }
 
     void Run(IReadOnlyList<string> needed, IReadOnlyList<string> extras)
     {
-        foreach (var file in needed) Draw(file);
-        foreach (var file in extras)
+        try
         {
-            if (extrasStopped) return;
-            Draw(file);
+            foreach (var file in needed)
+            {
+                if (stopped) return;
+                DrawGated(file);
+            }
+            neededDone.Set();
+            extrasAllowed.Wait();
+            foreach (var file in extras)
+            {
+                if (stopped) return;
+                DrawGated(file);
+            }
+        }
+        finally
+        {
+            finished = true;
+            neededDone.Set();
         }
     }
 
-    void Draw(string file)
+    void DrawGated(string file)
+    {
+        // Drawing goes first: the gate alone would let this loop take it back at once, again and again.
+        while (Volatile.Read(ref drawingWaits) > 0) Thread.Sleep(1);
+        gate.Wait();
+        try
+        {
+            if (Draw(file)) Interlocked.Increment(ref drawn);
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }
+
+    static bool Draw(string file)
     {
         try
         {
             if (file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
             {
                 using var picture = SkiaRaster.LoadSvg(file, out _);
-                if (picture is null) return;
+                if (picture is null) return false;
                 int w = Math.Clamp((int)MathF.Ceiling(DrawHeight * picture.CullRect.Width / picture.CullRect.Height), 1, DrawHeight * 4);
                 SkiaRaster.Render(picture, w, DrawHeight);
+                return true;
             }
-            else if (SkiaRaster.DecodeImage(file, out _) is null) return;
-            Drawn++;
+            return SkiaRaster.DecodeImage(file, out _) is not null;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            // Only a warm-up: the real load reports what is wrong with the file.
+            return false; // only a warm-up: the real load reports what is wrong with the file
         }
     }
 

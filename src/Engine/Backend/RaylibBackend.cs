@@ -20,7 +20,7 @@ public sealed class WindowOptions
     /// window opens, so their first use costs little; the first frame waits for them.
     /// </summary>
     public IReadOnlyList<string> warmUpPictures = Array.Empty<string>();
-    /// <summary>A resource folder whose other pictures the worker goes on with while the window is still opening.</summary>
+    /// <summary>A resource folder whose other pictures the worker goes on with once the window is open.</summary>
     public string? warmUpFolder;
     /// <summary>
     /// Ends the process when the window library fails in a way it cannot return from (it would
@@ -45,6 +45,7 @@ public readonly record struct WindowFailure(string Message, bool DisplayUnreacha
 public sealed class RaylibBackend : IEngineBackend, IDisposable
 {
     public const string FullScreenPrefKey = "Desktop.FullScreen";
+    const int WarmUpExtrasAfterFrames = 3;
 
     static readonly KeyboardKey[] keyMap = BuildKeyMap();
 
@@ -55,8 +56,9 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
     bool focused = true;
     bool disposed;
     string? screenshotPath;
-    // The vector library is not known to be safe for two threads, so drawing waits for the warm-up.
+    // Until it is done, drawing and the warm-up take turns with the vector library.
     RasterWarmUp? warmUp;
+    int framesDrawn;
 
     public RaylibBackend(WindowOptions options)
     {
@@ -71,8 +73,6 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         // The display can still go between that check and the library's own connection.
         using (RaylibLog.WatchWindowOpening(reason => options.exitOnWindowFailure(Failure(reason))))
             Raylib.InitWindow(Math.Max(160, options.width), Math.Max(160, options.height), options.title);
-        // The extra pictures only fill the time the window takes to open.
-        warmUp.StopExtras();
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The game window could not be opened (is there a display? Use --headless without one).");
         Raylib.SetWindowMinSize(160, 284);
@@ -193,23 +193,29 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         return focused;
     }
 
-    public void Render(Runtime runtime)
-    {
-        AwaitWarmUp();
-        Raylib.BeginDrawing();
-        painter.Paint(runtime, viewport, windowW, windowH, runOverlayDrawers: true);
-        Capture();
-    }
+    public void Render(Runtime runtime) => Paint(runtime, runOverlayDrawers: true);
 
     /// <summary>Draws the scene as it stands without running the game (while paused).</summary>
     public void RenderStill(Runtime runtime)
     {
         UpdateViewport(force: false);
-        AwaitWarmUp();
-        Raylib.BeginDrawing();
-        painter.Paint(runtime, viewport, windowW, windowH, runOverlayDrawers: false);
-        Capture();
+        Paint(runtime, runOverlayDrawers: false);
         Raylib.EndDrawing();
+    }
+
+    void Paint(Runtime runtime, bool runOverlayDrawers)
+    {
+        var w = BeginPictures();
+        try
+        {
+            Raylib.BeginDrawing();
+            painter.Paint(runtime, viewport, windowW, windowH, runOverlayDrawers);
+            Capture();
+        }
+        finally
+        {
+            w?.EndDrawing();
+        }
     }
 
     public void EndFrame(Runtime runtime)
@@ -218,12 +224,22 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         Raylib.EndDrawing();
     }
 
-    void AwaitWarmUp()
+    /// <summary>The warm-up, while it runs, holding it off the vector library; null once it is done.</summary>
+    RasterWarmUp? BeginPictures()
     {
         var w = warmUp;
-        if (w is null) return;
-        warmUp = null;
-        w.Wait();
+        if (w is null) return null;
+        if (framesDrawn == 0) w.WaitForNeeded();
+        // The other pictures wait until the first screen is up: opening the window and drawing
+        // the first frames want the processor more.
+        if (++framesDrawn == WarmUpExtrasAfterFrames) w.AllowExtras();
+        if (w.Finished)
+        {
+            warmUp = null;
+            return null;
+        }
+        w.BeginDrawing();
+        return w;
     }
 
     void Capture()
@@ -267,6 +283,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         disposed = true;
         Screen.ResolutionRequested -= OnResolutionRequested;
         Screenshot.Capturer = null;
+        warmUp?.Stop();
         painter.Dispose();
         Raylib.CloseWindow();
     }

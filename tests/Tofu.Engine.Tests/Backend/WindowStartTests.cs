@@ -86,7 +86,7 @@ public class WindowStartTests
     }
 
     [Fact]
-    public void TheWarmUpDrawsWhatItCanAndSkipsTheRest()
+    public void TheWarmUpTakesTurnsWithDrawingAndSkipsWhatItCannotDraw()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tofu-warm-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -96,15 +96,24 @@ public class WindowStartTests
             File.WriteAllText(good, "<svg xmlns='http://www.w3.org/2000/svg' width='20' height='10'><rect width='20' height='10' fill='#F00'/></svg>");
             var broken = Path.Combine(dir, "broken.svg");
             File.WriteAllText(broken, "<svg");
-            var warm = RasterWarmUp.StartFiles(new[] { good, broken, Path.Combine(dir, "missing.svg") }, Array.Empty<string>());
-            warm.Wait();
+            var warm = RasterWarmUp.StartFiles(new[] { good, broken, Path.Combine(dir, "missing.svg") }, new[] { good, good });
+            warm.WaitForNeeded();
             Assert.Equal(1, warm.Drawn);
+            // The others wait to be allowed, and then for drawing to let go of the library.
+            warm.BeginDrawing();
+            warm.AllowExtras();
+            Thread.Sleep(200);
+            Assert.Equal(1, warm.Drawn);
+            warm.EndDrawing();
+            Assert.True(SpinWait.SpinUntil(() => warm.Finished, 10_000));
+            Assert.Equal(3, warm.Drawn);
 
-            // Extras are begun only until they are stopped; the needed ones are always drawn.
             var stopped = RasterWarmUp.StartFiles(new[] { good }, Enumerable.Repeat(good, 1000).ToArray());
-            stopped.StopExtras();
-            stopped.Wait();
-            Assert.InRange(stopped.Drawn, 1, 999);
+            stopped.WaitForNeeded();
+            stopped.AllowExtras();
+            stopped.Stop();
+            Assert.True(stopped.Finished);
+            Assert.InRange(stopped.Drawn, 1, 1000);
         }
         finally
         {

@@ -44,6 +44,23 @@ public class TablePreloadTests
     }
 
     [Fact]
+    public void A_game_started_after_Prepare_reaches_the_title_on_the_tables_the_worker_decoded()
+    {
+        SpreadsheetDataManager.ClearCache();
+        try
+        {
+            GameBootstrap.Prepare();
+            using var host = Scenes.GameHost.StartAtMain();
+            Assert.True(SpreadsheetDataManager.ExistsDataList(Const.AvatarDataSheet));
+            Assert.Empty(host.Errors);
+        }
+        finally
+        {
+            SpreadsheetDataManager.ClearCache();
+        }
+    }
+
+    [Fact]
     public async Task The_request_takes_what_the_worker_decoded()
     {
         using var f = new TableFixture();
