@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     public DateTime? Now;
     /// <summary>A link delivered to the game once its main screen is up, as a phone delivers the link that opened the app.</summary>
     public string? DeepLink;
+    /// <summary>A scene opened once the title screen is up, the way the game opens it.</summary>
+    public Tofu.Game.GameScenes? Scene;
 }
 
 /// <summary>Reads the desktop host's options. Bad values are reported, never guessed at.</summary>
@@ -49,9 +51,12 @@ public static class CommandLine
           --now TIME          start the device clock at an ISO-8601 time, e.g. 2025-01-31T23:59:00Z
                               (without a zone it is UTC); the clock runs on from there
           --deeplink URL      open the game with a link, e.g. tofutower://open?param=pomble
+          --scene NAME        once the title screen is up, open a scene by its name: a dialog over
+                              the title (e.g. SettingsDialog), a screen by a full transition (e.g. Gacha)
           --help              show this text
 
         Keys: click, Space or Enter tap; Escape is back; F11 or Alt+Enter toggles full screen.
+        Gamepad: A taps, B is back.
         """;
 
     /// <summary>Parses the arguments; false with a message naming the problem.</summary>
@@ -158,6 +163,11 @@ public static class CommandLine
                     }
                     options.Now = now;
                     break;
+                case "--scene":
+                    if (!NeedValue(out v, out error)) return false;
+                    if (!TryParseScene(v, out var scene, out error)) return false;
+                    options.Scene = scene;
+                    break;
                 case "--deeplink":
                     // Any text: the game itself reads the link and warns about a malformed one.
                     if (!NeedValue(out v, out error)) return false;
@@ -189,9 +199,41 @@ public static class CommandLine
             error = "--deeplink leaves the main screen, where the bot plays its rounds; leave out --deeplink or --rounds.";
             return false;
         }
+        if (options.Scene is not null && options.Rounds > 0)
+        {
+            error = "--scene leaves the title screen, where the bot plays its rounds; leave out --scene or --rounds.";
+            return false;
+        }
+        if (options.Scene is not null && options.Gallery)
+        {
+            error = "--scene opens a scene of the game; the gallery has none, so leave out --scene or --gallery.";
+            return false;
+        }
         if (options.Headless && options.Frames == 0 && options.Rounds == 0)
         {
             error = "--headless runs as fast as it can, so it needs --frames N (or --rounds N) to know when to stop.";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>A scene by its name (any letter case); the root scene is always open, so it is no choice.</summary>
+    public static bool TryParseScene(string name, out Tofu.Game.GameScenes scene, out string error)
+    {
+        error = "";
+        scene = default;
+        var names = Tofu.Game.GameScenesExtensions.AllNames;
+        string? found = null;
+        foreach (var n in names)
+            if (string.Equals(n, name.Trim(), StringComparison.OrdinalIgnoreCase)) found = n;
+        if (found is null || !Tofu.Game.GameScenesExtensions.TryParse(found, out scene))
+        {
+            error = $"--scene: there is no scene '{name}'. Scenes: {string.Join(" ", names.Where(n => n != nameof(Tofu.Game.GameScenes.TransitionManager)))}.";
+            return false;
+        }
+        if (scene == Tofu.Game.GameScenes.TransitionManager)
+        {
+            error = "--scene TransitionManager: that is the root scene, always open; name a screen or a dialog.";
             return false;
         }
         return true;

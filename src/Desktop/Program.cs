@@ -43,7 +43,7 @@ public static class Program
     }
 
     /// <summary>Starts the game, or the widget gallery when asked for; answers the autoplay bot to stop on exit.</summary>
-    static IDisposable? StartGame(DesktopOptions options)
+    internal static IDisposable? StartGame(DesktopOptions options)
     {
         if (options.Gallery)
         {
@@ -54,6 +54,7 @@ public static class Program
         Tofu.Game.LanguageManager.commandLineLanguage = options.Language;
         Tofu.Game.GameBootstrap.Start(Runtime.Current);
         // As a phone hands over the link that opened the app: once the main screen is up.
+        if (options.Scene is { } scene) Tofu.Game.GameSceneOpener.OpenWhenTitleIsUp(scene);
         if (options.DeepLink is { } link) Tofu.Platform.AndroidPlayer.StandIn?.DeliverDeepLinkWhenActive(link, Tofu.Game.GameScenesExtensions.SceneName(Tofu.Game.GameScenes.Main));
         return options.Autoplay ? Tofu.Game.AutoplayRunner.Attach(Runtime.Current, options.Seed ?? 1) : null;
     }

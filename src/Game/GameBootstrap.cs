@@ -21,6 +21,7 @@ public static class GameBootstrap
         scenes.Register(GameScenes.Main.SceneName(), MainSceneBuilder.Build);
         scenes.Register(GameScenes.ApplicationExitConfirmDialog.SceneName(), ApplicationExitConfirmDialogScene.Build);
         scenes.Register(GameScenes.SaveFailedDialog.SceneName(), SaveFailedDialogScene.Build);
+        scenes.Register(GameScenes.SettingsDialog.SceneName(), SettingsDialogScene.Build);
         PlaceholderScenes.RegisterMissing(scenes);
     }
 
@@ -83,6 +84,7 @@ public static class GameBootstrap
     static void ResetStatics()
     {
         LocalCacheManager.Clear();
+        ResolutionAdjustment.isLoadedRate = false;
         LanguageManager.ResetForNewRun();
         // The phone's own prompts speak the game's language.
         StandInTexts.lookup = UI.UiWords.StandInWord;

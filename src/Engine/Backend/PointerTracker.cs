@@ -8,7 +8,7 @@ public struct RawPointerState
     public Vector2 position;
     public bool insideGame;
     public bool mousePressed, mouseHeld, mouseReleased;
-    /// <summary>Space or Enter (without Alt) went down or is held.</summary>
+    /// <summary>Space or Enter (without Alt), or a gamepad's A, went down or is held.</summary>
     public bool tapKeyPressed, tapKeyHeld;
 }
 
@@ -24,6 +24,9 @@ public struct PointerTracker
     Source source;
     Vector2 lastInside;
     bool hasLastInside;
+
+    /// <summary>A press by the mouse or a key is still held.</summary>
+    public readonly bool IsPressing => source != Source.None;
 
     public void Update(in RawPointerState raw, Vector2 screenSize, ref InputFrame frame)
     {

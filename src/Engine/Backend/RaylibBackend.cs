@@ -48,11 +48,19 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
     const int WarmUpExtrasAfterFrames = 3;
 
     static readonly KeyboardKey[] keyMap = BuildKeyMap();
+    /// <summary>Gamepads the window library tells apart; any of them may tap and go back.</summary>
+    const int GamepadSlots = 4;
+    /// <summary>Lowest render scale the game may ask for: a quarter of the window's pixels on each side.</summary>
+    const float MinRenderScale = 0.25f;
 
     readonly FramePainter painter;
     PointerTracker pointer;
     GameViewport viewport;
     int windowW, windowH;
+    // The game's pixels per window pixel: below 1 the game draws into a smaller picture that is
+    // stretched over its area, as a phone does with a lowered resolution.
+    float renderScale = 1f;
+    RenderTexture2D target;
     bool focused = true;
     bool disposed;
     string? screenshotPath;
@@ -132,11 +140,27 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         FullScreenChanged?.Invoke(IsFullScreen);
     }
 
+    /// <summary>The game's pixels per window pixel (1 unless the game lowered its resolution).</summary>
+    public float RenderScale => renderScale;
+
+    /// <summary>
+    /// The game asks for a screen size: the window keeps the size the player gave it, and the game
+    /// draws at the asked share of it. Full screen stays the player's choice (F11).
+    /// </summary>
     void OnResolutionRequested(int w, int h, bool fullScreen)
     {
-        // The window keeps its size (the player chose it); only the full-screen wish is followed.
-        if (fullScreen != IsFullScreen) SetFullScreen(fullScreen, remember: true);
+        _ = fullScreen;
+        if (viewport.Width <= 0 || viewport.Height <= 0) return;
+        float asked = MathF.Max(w / (float)viewport.Width, h / (float)viewport.Height);
+        if (!float.IsFinite(asked)) return;
+        float scale = Math.Clamp(asked, MinRenderScale, 1f);
+        if (MathF.Abs(scale - renderScale) < 1e-4f) return;
+        renderScale = scale;
+        Debug.Log(FormattableString.Invariant($"Render scale {scale:0.###}: the game draws {ScaledSize(viewport.Width)}x{ScaledSize(viewport.Height)} of {viewport.Width}x{viewport.Height} window pixels"));
+        UpdateViewport(force: true);
     }
+
+    int ScaledSize(int windowPixels) => Math.Max(1, (int)MathF.Round(windowPixels * renderScale));
 
     void UpdateViewport(bool force)
     {
@@ -145,10 +169,44 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         windowW = w;
         windowH = h;
         var vp = Letterbox.Fit(w, h);
-        bool scaleChanged = vp.Width != viewport.Width || vp.Height != viewport.Height;
+        int gameW = ScaledSize(vp.Width), gameH = ScaledSize(vp.Height);
+        bool scaleChanged = gameW != Screen.Width || gameH != Screen.Height || force;
         viewport = vp;
-        Screen.SetSize(vp.Width, vp.Height);
+        Screen.SetSize(gameW, gameH);
         if (scaleChanged) painter.OnScreenResized();
+    }
+
+    bool Scaled => renderScale < 1f;
+
+    /// <summary>The picture the game draws into while its resolution is lowered, made again when its size changes.</summary>
+    void EnsureTarget()
+    {
+        int w = Screen.Width, h = Screen.Height;
+        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Paints the frame, into the smaller picture first when the resolution is lowered.</summary>
+    void PaintFrame(Runtime runtime, bool runOverlayDrawers)
+    {
+        if (!Scaled)
+        {
+            painter.Paint(runtime, viewport, windowW, windowH, runOverlayDrawers);
+            return;
+        }
+        EnsureTarget();
+        int w = target.Texture.Width, h = target.Texture.Height;
+        Raylib.BeginTextureMode(target);
+        painter.Paint(runtime, new GameViewport(0, 0, w, h), w, h, runOverlayDrawers);
+        Raylib.EndTextureMode();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        // A drawn picture is upside down in its texture. It holds premultiplied colour.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h),
+            new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
     }
 
     public void PollInput(ref InputFrame frame, Span<bool> heldKeys)
@@ -161,20 +219,36 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         var mouse = Raylib.GetMousePosition();
         bool touch = Raylib.GetTouchPointCount() > 0;
         if (touch) mouse = Raylib.GetTouchPosition(0);
+        ReadGamepads(out bool padA, out bool padAPressed, out bool padB);
         var raw = new RawPointerState
         {
-            position = Letterbox.WindowToGame(mouse, viewport),
+            position = Letterbox.WindowToGame(mouse, viewport) * renderScale,
             insideGame = viewport.Contains(mouse),
             mousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
             mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || touch,
-            tapKeyPressed = !alt && (Raylib.IsKeyPressed(KeyboardKey.Space) || enterPressed),
-            tapKeyHeld = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter),
+            tapKeyPressed = !alt && (Raylib.IsKeyPressed(KeyboardKey.Space) || enterPressed) || padAPressed,
+            tapKeyHeld = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter) || padA,
         };
-        pointer.Update(raw, new Vector2(viewport.Width, viewport.Height), ref frame);
+        pointer.Update(raw, new Vector2(Screen.Width, Screen.Height), ref frame);
         frame.scrollDelta = Raylib.GetMouseWheelMove();
 
         for (int i = 1; i < keyMap.Length && i < heldKeys.Length; i++)
             if (keyMap[i] != KeyboardKey.Null) heldKeys[i] = Raylib.IsKeyDown(keyMap[i]);
+        heldKeys[(int)KeyCode.GamepadA] = padA;
+        heldKeys[(int)KeyCode.GamepadB] = padB;
+    }
+
+    /// <summary>A (bottom face) and B (right face) of every connected gamepad, in the library's common layout.</summary>
+    static void ReadGamepads(out bool aHeld, out bool aPressed, out bool bHeld)
+    {
+        aHeld = aPressed = bHeld = false;
+        for (int g = 0; g < GamepadSlots; g++)
+        {
+            if (!Raylib.IsGamepadAvailable(g)) continue;
+            aHeld |= Raylib.IsGamepadButtonDown(g, GamepadButton.RightFaceDown);
+            aPressed |= Raylib.IsGamepadButtonPressed(g, GamepadButton.RightFaceDown);
+            bHeld |= Raylib.IsGamepadButtonDown(g, GamepadButton.RightFaceRight);
+        }
     }
 
     /// <summary>
@@ -209,7 +283,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         try
         {
             Raylib.BeginDrawing();
-            painter.Paint(runtime, viewport, windowW, windowH, runOverlayDrawers);
+            PaintFrame(runtime, runOverlayDrawers);
             Capture();
         }
         finally
@@ -284,6 +358,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         Screen.ResolutionRequested -= OnResolutionRequested;
         Screenshot.Capturer = null;
         warmUp?.Stop();
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         painter.Dispose();
         Raylib.CloseWindow();
     }

@@ -71,6 +71,9 @@ public static class Application
     /// <summary>Set by the windowed host; tests and the headless host leave it unset.</summary>
     public static Action<string>? UrlOpener { get; set; }
 
+    /// <summary>The program is ending: what is destroyed now goes with it, not with a change of scene.</summary>
+    public static bool IsQuitting => Runtime.CurrentOrNull?.IsShuttingDown ?? false;
+
     /// <summary>Ends the frame loop after this frame.</summary>
     public static void Quit() => Runtime.Current.RequestQuit();
 

@@ -14,6 +14,10 @@ public enum KeyCode
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     LeftArrow, RightArrow, UpArrow, DownArrow,
+    /// <summary>A gamepad's bottom face button (A on most pads): a tap.</summary>
+    GamepadA,
+    /// <summary>A gamepad's right face button (B on most pads): the back key.</summary>
+    GamepadB,
     Count,
 }
 
@@ -54,14 +58,24 @@ public static class Input
     public static bool GetKey(KeyCode key) => keysHeld[(int)key];
     public static bool GetKeyUp(KeyCode key) => keysUp[(int)key];
 
-    /// <summary>The back key (Escape on the desktop) went down in this frame.</summary>
-    public static bool BackKeyDown => keysDown[(int)KeyCode.Escape];
+    /// <summary>The back key (Escape, or a gamepad's B) went down in this frame.</summary>
+    public static bool BackKeyDown => keysDown[(int)KeyCode.Escape] || keysDown[(int)KeyCode.GamepadB];
 
     /// <summary>
     /// Takes this frame's back-key press for the caller: later readers in the frame see none. A
     /// system prompt over the game takes the back key this way, as a phone's does.
     /// </summary>
-    public static void UseBackKey() => keysDown[(int)KeyCode.Escape] = false;
+    public static void UseBackKey()
+    {
+        keysDown[(int)KeyCode.Escape] = false;
+        keysDown[(int)KeyCode.GamepadB] = false;
+    }
+
+    /// <summary>Whether a key that taps (Space, Enter, a gamepad's A) is held in <paramref name="heldKeys"/>.</summary>
+    public static bool AnyTapKey(ReadOnlySpan<bool> heldKeys) =>
+        Held(heldKeys, KeyCode.Space) || Held(heldKeys, KeyCode.Return) || Held(heldKeys, KeyCode.KeypadEnter) || Held(heldKeys, KeyCode.GamepadA);
+
+    static bool Held(ReadOnlySpan<bool> keys, KeyCode key) => (int)key < keys.Length && keys[(int)key];
 
     /// <summary>The interface hit test, set by the toolkit when a canvas exists.</summary>
     public static IUiRaycaster? Raycaster { get; set; }

@@ -78,6 +78,8 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public int FrameCount => time.frameCount;
     public bool QuitRequested { get; private set; }
+    /// <summary>The runtime is taking every scene down for good (the program is ending).</summary>
+    public bool IsShuttingDown { get; private set; }
     public bool IsPaused => paused;
     public int RoutineCount => frameRoutines.Count + physicsRoutines.Count;
     public int BehaviourCount => updaters.Count;
@@ -493,6 +495,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        IsShuttingDown = true;
         try
         {
             Scenes.UnloadEverything();

@@ -13,7 +13,11 @@ public sealed class HeadlessHost : IEngineBackend, IDisposable
     readonly bool[] keys = new bool[(int)KeyCode.Count];
     readonly HashSet<KeyCode> pressOnce = new();
     Vector2 pointer;
+    bool pointerPlaced;
     bool pointerHeld, pointerDownPending, pointerUpPending, releaseNextFrame;
+    // Space, Enter and a gamepad's A tap where the pointer is, as in the window.
+    PointerTracker keyTaps;
+    bool tapKeysHeld;
     bool ownsDataDir;
 
     public HeadlessHost(int width = 750, int height = 1334, string? dataDir = null, int seed = 1, DateTime? utcNow = null)
@@ -33,7 +37,11 @@ public sealed class HeadlessHost : IEngineBackend, IDisposable
         Engine.Clock.Current = Clock;
         Runtime = new Runtime(this);
         Runtime.Backend = this;
+        Screen.ResolutionRequested += OnResolutionRequested;
     }
+
+    // Without a window the game's screen is simply the size it asks for.
+    static void OnResolutionRequested(int width, int height, bool fullScreen) => Screen.SetSize(width, height);
 
     public Runtime Runtime { get; }
     public string DataDir { get; }
@@ -76,6 +84,7 @@ public sealed class HeadlessHost : IEngineBackend, IDisposable
     public void Tap(Vector2 screenPosition)
     {
         pointer = screenPosition;
+        pointerPlaced = true;
         pointerDownPending = true;
         releaseNextFrame = true;
     }
@@ -86,11 +95,16 @@ public sealed class HeadlessHost : IEngineBackend, IDisposable
     public void PointerDown(Vector2 screenPosition)
     {
         pointer = screenPosition;
+        pointerPlaced = true;
         pointerDownPending = true;
         releaseNextFrame = false;
     }
 
-    public void PointerMove(Vector2 screenPosition) => pointer = screenPosition;
+    public void PointerMove(Vector2 screenPosition)
+    {
+        pointer = screenPosition;
+        pointerPlaced = true;
+    }
 
     public void PointerUp(Vector2? screenPosition = null)
     {
@@ -98,7 +112,7 @@ public sealed class HeadlessHost : IEngineBackend, IDisposable
         pointerUpPending = true;
     }
 
-    /// <summary>The key goes down in the next frame and up in the one after.</summary>
+    /// <summary>The key goes down in the next frame and up in the one after (Space, Enter and <see cref="KeyCode.GamepadA"/> tap, Escape and <see cref="KeyCode.GamepadB"/> are the back key).</summary>
     public void PressKey(KeyCode key) => pressOnce.Add(key);
 
     public void HoldKey(KeyCode key, bool held) => keys[(int)key] = held;
@@ -129,6 +143,20 @@ public sealed class HeadlessHost : IEngineBackend, IDisposable
             pressedLastFrame.Add(k);
         }
         pressOnce.Clear();
+
+        bool tapKeys = Input.AnyTapKey(heldKeys);
+        if (keyTaps.IsPressing || !(frame.pointerDown || frame.pointerUp || pointerHeld))
+        {
+            var raw = new RawPointerState
+            {
+                position = pointer,
+                insideGame = pointerPlaced,
+                tapKeyPressed = tapKeys && !tapKeysHeld,
+                tapKeyHeld = tapKeys,
+            };
+            keyTaps.Update(raw, new Vector2(Screen.Width, Screen.Height), ref frame);
+        }
+        tapKeysHeld = tapKeys;
     }
 
     readonly List<KeyCode> pressedLastFrame = new();
@@ -158,6 +186,7 @@ public sealed class HeadlessHost : IEngineBackend, IDisposable
 
     public void Dispose()
     {
+        Screen.ResolutionRequested -= OnResolutionRequested;
         Runtime.Dispose();
         Engine.Clock.Current = SystemClock.Instance;
         if (ownsDataDir)

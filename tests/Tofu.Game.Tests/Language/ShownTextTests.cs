@@ -81,6 +81,18 @@ public sealed partial class ShownTextTests : IDisposable
         Assert.Empty(host.Errors);
     }
 
+    /// <summary>A table text with placeholders ("Version {0}") shown with numbers in them ("Version 1.2.0").</summary>
+    static bool FillsAFormat(string shown, HashSet<string> allowed)
+    {
+        foreach (var format in allowed)
+        {
+            if (!format.Contains('{')) continue;
+            var pattern = "^" + Regex.Replace(Regex.Escape(format), @"\\\{\d+}", @"[^\p{L}]+") + "$";
+            if (pattern.Contains("[^") && Regex.IsMatch(shown, pattern)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Checks the texts shown in every loaded scene; answers how many there were.</summary>
     static int Check(string where, HashSet<string> allowed, List<string> wrong, string[]? skip = null)
     {
@@ -96,7 +108,7 @@ public sealed partial class ShownTextTests : IDisposable
                 count++;
                 // What the store itself names (a product and its price) is the store's, not the game's.
                 if (skip is not null && skip.Contains(text.GameObject.Name)) continue;
-                if (!Letter().IsMatch(shown) || allowed.Contains(shown)) continue;
+                if (!Letter().IsMatch(shown) || allowed.Contains(shown) || FillsAFormat(shown, allowed)) continue;
                 wrong.Add($"{where}: {text.GameObject.Name} shows \"{shown}\"");
             }
         return count;

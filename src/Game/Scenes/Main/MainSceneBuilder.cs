@@ -36,6 +36,8 @@ public static class MainSceneBuilder
         var gameObject = new GameObject("GameManager");
         var game = gameObject.AddComponent<GameManager>();
         GameSounds.AddSceneMusic(gameObject, GameScenes.Main);
+        // Times the frames while the main screen is up; a slow device draws smaller from the next scene on.
+        new GameObject("ResolutionAdjustment").AddComponent<ResolutionAdjustment>();
 
         // The game camera rides on its pivot, which climbs with the stack.
         var pivotObject = new GameObject("CameraPivot");

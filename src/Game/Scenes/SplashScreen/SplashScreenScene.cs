@@ -45,5 +45,7 @@ public static class SplashScreenScene
         video.backgroundColor = new Color(1f, 1f, 1f, 0f);
         var splash = canvas.GameObject.AddComponent<SplashScreen>();
         splash.videoPlayer = video;
+        // The resolution a slow device settled on is taken up as the splash goes.
+        canvas.GameObject.AddComponent<ResolutionAdjustment>().isLoadOnly = true;
     }
 }

@@ -621,7 +621,13 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     // -------------------------------------------------------------------- title handlers
 
-    public void OpenSettingsDialog() => OpenDialog(GameScenes.SettingsDialog);
+    /// <summary>The settings button: the title's controls make way for the dialog and come back when it closes.</summary>
+    public void OpenSettingsDialog()
+    {
+        if (state != GameState.Waiting) return;
+        HideUI(false);
+        SettingsDialogManager.ShowDialog(ShowUI);
+    }
 
     public void OnOpenAvatarDialog() => OpenDialog(GameScenes.AvatarDialog);
 

@@ -1,0 +1,65 @@
+using Tofu.Engine;
+
+namespace Tofu.Game;
+
+/// <summary>
+/// Opens any scene the way the game itself does: a screen by a full transition, a dialog over the
+/// title screen through its own show operation (so it gets its queue, its arguments and its close
+/// action). For checking a screen without playing up to it.
+/// </summary>
+public static class GameSceneOpener
+{
+    public static void Open(GameScenes scene)
+    {
+        if (scene.IsScreen())
+        {
+            if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(scene);
+            return;
+        }
+        var title = SceneManager.FindFirstObjectByType<GameManager>();
+        switch (scene)
+        {
+            case GameScenes.SettingsDialog:
+                if (title is { state: GameState.Waiting }) title.OpenSettingsDialog();
+                else SettingsDialogManager.ShowDialog(null);
+                break;
+            case GameScenes.ApplicationExitConfirmDialog:
+                ApplicationExitConfirmDialogManager.ShowDialog();
+                break;
+            case GameScenes.SaveFailedDialog:
+                SaveFailedDialogManager.ShowDialog(null, null);
+                break;
+            default:
+                DialogQueues.Show(scene);
+                break;
+        }
+    }
+
+    /// <summary>Opens the scene once the title screen has come up and settled, as a player would reach it.</summary>
+    public static void OpenWhenTitleIsUp(GameScenes scene)
+    {
+        var go = new GameObject("OpenSceneWhenTitleIsUp");
+        SceneManager.DontDestroyOnLoad(go);
+        go.AddComponent<OpenSceneWhenTitleIsUp>().scene = scene;
+    }
+}
+
+/// <summary>Waits for the title screen, opens its scene once, and goes.</summary>
+public sealed class OpenSceneWhenTitleIsUp : Behaviour
+{
+    // ---- set in the scene ----
+    public GameScenes scene;
+
+    // ---- run time ----
+    bool opened;
+
+    protected override void Update()
+    {
+        if (opened) return;
+        if (SceneManager.GetActiveScene()?.Name != GameScenes.Main.SceneName()) return;
+        if (SceneManager.FindFirstObjectByType<GameManager>() is not { state: GameState.Waiting }) return;
+        opened = true;
+        GameSceneOpener.Open(scene);
+        Destroy(GameObject);
+    }
+}
