@@ -100,6 +100,19 @@ public sealed partial class SettingsDialogTests : IDisposable
         Assert.Empty(host.Errors);
     }
 
+    [Fact]
+    public void TheDialogPopsInAndOutWhileTheGameClockStands()
+    {
+        using var host = AtTitle();
+        TimeManager.Instance!.Stop();
+        Assert.Equal(0f, Time.TimeScale);
+        Open(host);
+        Assert.Equal(1f, GameObject.Find("Window")!.Transform.LocalScale.X, 3);
+        Close(host);
+        Assert.False(DialogManager.isShowing);
+        Assert.Empty(host.Errors);
+    }
+
     List<string?> Vibrations()
     {
         var path = AndroidPlayer.StandIn!.Journal.FilePath;

@@ -57,7 +57,9 @@ public sealed class OpenSceneWhenTitleIsUp : Behaviour
     {
         if (opened) return;
         if (SceneManager.GetActiveScene()?.Name != GameScenes.Main.SceneName()) return;
-        if (SceneManager.FindFirstObjectByType<GameManager>() is not { state: GameState.Waiting }) return;
+        // Settled: waiting for the first tap, its controls shown (the first title animates in first).
+        if (SceneManager.FindFirstObjectByType<GameManager>() is not { state: GameState.Waiting } title
+            || title.canvas is not { } canvas || !canvas.GameObject.ActiveSelf) return;
         opened = true;
         GameSceneOpener.Open(scene);
         Destroy(GameObject);
