@@ -24,7 +24,7 @@ internal sealed class RasterWarmUp
     int drawn;
     int drawingWaits;
 
-    RasterWarmUp(IReadOnlyList<string> needed, IReadOnlyList<string> extras)
+    RasterWarmUp(IReadOnlyList<string> needed, Func<IReadOnlyList<string>> extras)
     {
         task = Task.Run(() => Run(needed, extras));
     }
@@ -44,11 +44,8 @@ internal sealed class RasterWarmUp
         var needed = new List<string>(pictures.Count);
         foreach (var path in pictures)
             if (Resources.ResolveFile(path) is { } f) needed.Add(f);
-        var extras = folder is null ? new List<string>() : PicturesBelow(folder, needed);
-        // A picture with text sets up the text code on first use, about a tenth of a second: longer
-        // than a frame may wait for the picture in hand, so it is left to its first real use.
-        extras.RemoveAll(HasText);
-        return new RasterWarmUp(needed, extras);
+        var dir = folder is null ? null : Path.Combine(Resources.Root, folder);
+        return new RasterWarmUp(needed, () => dir is null ? Array.Empty<string>() : PicturesBelow(dir, needed));
     }
 
     static bool HasText(string file)
@@ -63,7 +60,7 @@ internal sealed class RasterWarmUp
         }
     }
 
-    internal static RasterWarmUp StartFiles(IReadOnlyList<string> needed, IReadOnlyList<string> extras) => new(needed, extras);
+    internal static RasterWarmUp StartFiles(IReadOnlyList<string> needed, IReadOnlyList<string> extras) => new(needed, () => extras);
 
     /// <summary>Lets the worker go on with the other pictures (after the window is open: it needs the processor more).</summary>
     public void AllowExtras() => extrasAllowed.Set();
@@ -90,7 +87,7 @@ internal sealed class RasterWarmUp
         catch (AggregateException) { } // only a warm-up: the real load reports its own trouble
     }
 
-    void Run(IReadOnlyList<string> needed, IReadOnlyList<string> extras)
+    void Run(IReadOnlyList<string> needed, Func<IReadOnlyList<string>> listExtras)
     {
         try
         {
@@ -100,6 +97,7 @@ internal sealed class RasterWarmUp
                 DrawGated(file);
             }
             neededDone.Set();
+            var extras = listExtras();
             extrasAllowed.Wait();
             foreach (var file in extras)
             {
@@ -149,10 +147,10 @@ internal sealed class RasterWarmUp
         }
     }
 
-    static List<string> PicturesBelow(string folder, List<string> except)
+    /// <summary>The pictures below <paramref name="dir"/> but those in <paramref name="except"/>, in name order.</summary>
+    static List<string> PicturesBelow(string dir, List<string> except)
     {
         var files = new List<string>();
-        var dir = Path.Combine(Resources.Root, folder);
         if (!Directory.Exists(dir)) return files;
         try
         {
@@ -163,6 +161,9 @@ internal sealed class RasterWarmUp
         {
         }
         files.Sort(StringComparer.Ordinal);
+        // A picture with text sets up the text code on first use, about a tenth of a second: longer
+        // than a frame may wait for the picture in hand, so it is left to its first real use.
+        files.RemoveAll(HasText);
         return files;
     }
 }
