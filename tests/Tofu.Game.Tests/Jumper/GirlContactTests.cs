@@ -153,6 +153,51 @@ public sealed class GirlContactTests
     }
 
     [Fact]
+    public void SpikesTakenByTheShieldDoNotSpoilThatThornLandingOrLaterOnes()
+    {
+        using var f = new JumperFixture();
+        f.shieldAnswer = () => false; // a shield with blows to spare
+        f.girl.ShieldGo();
+        f.JumpToApex();
+        var first = f.Block(0, 0, name: "ThornTofu", colliderName: "Thorn");
+        // Two spike boxes touched in the same moment as the safe top: one blow for the shield.
+        JumperFixture.Part(first, "FailCollider", new Vector2(0.2f, 2.05f), new Vector2(0.4f, 0.1f));
+        JumperFixture.Part(first, "FailCollider2", new Vector2(-0.2f, 2.05f), new Vector2(0.4f, 0.1f));
+        f.host.StepUntil(() => f.landed > 0 || f.failed > 0, 120);
+        f.host.Step(10);
+        Assert.Equal((1, 0, 1), (f.landed, f.failed, f.shieldAsked));
+        Assert.False(f.girl.IsJumping);
+
+        f.JumpToApex();
+        f.Block(0, 2, name: "ThornTofu", colliderName: "Thorn");
+        f.host.StepUntil(() => f.landed > 1 || f.failed > 0, 120);
+        f.host.Step(10);
+        Assert.Equal((2, 0), (f.landed, f.failed));
+        Assert.Empty(f.host.Errors);
+    }
+
+    [Fact]
+    public void AHazardTakenByTheShieldStopsButDoesNotHoldHerUp()
+    {
+        using var f = new JumperFixture();
+        f.shieldAnswer = () => false;
+        f.girl.ShieldGo();
+        var hazard = f.Block(0.6f, 2.5f, name: "Hazard");
+        hazard.AddComponent<FailObject>();
+        f.girl.Jump();
+        f.host.Step(120);
+        Assert.Equal((1, 0), (f.shieldAsked, f.failed));
+        Assert.False(SceneManager.FindFirstObjectByType<FailObject>()!.isMoving);
+        // She comes back down past the stopped hazard onto the ground, and taps work again.
+        Assert.Equal(1, f.grounded);
+        Assert.False(f.girl.IsJumping);
+        Assert.InRange(f.Y, -0.1f, 0.3f);
+        f.girl.Jump();
+        Assert.True(f.girl.IsJumping);
+        Assert.Empty(f.host.Errors);
+    }
+
+    [Fact]
     public void TheFirstTouchAfterAContinueLandsHerAsACentreLandingWithoutScoring()
     {
         using var f = new JumperFixture();

@@ -56,6 +56,7 @@ public sealed class Girl : Behaviour
     public int lastCollisionHashCode;
     public int frameCount = -1;
     public bool isThornFailed;
+    int shieldedThornFrameCount = -1;
     public int succeededThornFrameCount = int.MinValue;
 
     static readonly Func<bool> AlwaysTrue = static () => true;
@@ -456,10 +457,20 @@ public sealed class Girl : Behaviour
         {
             var cp = collision.GetContact(i);
             if (!cp.GameObject.Name.Contains("FailCollider", StringComparison.Ordinal)) continue;
-            if (isThornFailed || Time.FrameCount == succeededThornFrameCount + 1) return;
+            if (isThornFailed || Time.FrameCount == succeededThornFrameCount + 1 || Time.FrameCount == shieldedThornFrameCount) return;
             isThornFailed = true;
+            if (!IsShielded)
+            {
+                HitTofu(cp);
+                return;
+            }
+            // The shield takes the spikes: the thorn has not failed her, so the touch goes on to
+            // the rules below (she may be landing on its safe top) and later thorn landings still
+            // count; a second spike box in the same frame is the same blow.
             HitTofu(cp);
-            return;
+            isThornFailed = false;
+            shieldedThornFrameCount = Time.FrameCount;
+            break;
         }
 
         var c = collision.GetContact(0);
@@ -481,7 +492,11 @@ public sealed class Girl : Behaviour
         if ((cObject.GetComponent<FailObject>() ?? touched.GetComponent<FailObject>()) is { } hazard)
         {
             hazard.ImmediateStop();
+            bool shielded = IsShielded;
             HitTofu(c);
+            // A stopped hazard that the shield took would be a ledge she stands on without having
+            // landed, where taps do nothing; it stays where it stopped but no longer holds her.
+            if (shielded && cObject.GetComponent<Collider2D>() is { } hazardCollider) hazardCollider.Enabled = false;
             return;
         }
 
