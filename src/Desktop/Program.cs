@@ -178,17 +178,7 @@ public static class Program
     /// The host's last save of the preference store. A disk that refuses it is a failed save
     /// like any other, reported as a warning; the run still ends normally.
     /// </summary>
-    static void SavePreferences()
-    {
-        try
-        {
-            PlayerPrefs.Save();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"DataSaveWarning: {PlayerPrefs.FileName} could not be saved in {Application.PersistentDataPath} ({ex.GetType().Name}: {ex.Message})");
-        }
-    }
+    static void SavePreferences() => PlayerPrefs.TrySave();
 
     /// <summary>Exit code 1 when anything logged an error, so scripts notice a broken run.</summary>
     static int Finish()

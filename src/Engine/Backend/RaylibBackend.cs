@@ -134,7 +134,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         if (remember)
         {
             PlayerPrefs.SetInt(FullScreenPrefKey, IsFullScreen ? 1 : 0);
-            PlayerPrefs.Save();
+            PlayerPrefs.TrySave(); // a read-only data folder must not end the game at F11
         }
         UpdateViewport(force: false);
         FullScreenChanged?.Invoke(IsFullScreen);

@@ -68,6 +68,24 @@ public static class PlayerPrefs
         AtomicFile.WriteAllText(path, json);
     }
 
+    /// <summary>
+    /// <see cref="Save"/> for callers with nothing better to do about a refusing disk than to say
+    /// so: the failure is one warning and the values stay in memory for the next save.
+    /// </summary>
+    public static bool TrySave()
+    {
+        try
+        {
+            Save();
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"DataSaveWarning: {FileName} could not be saved in {Application.PersistentDataPath} ({ex.GetType().Name}: {ex.Message})");
+            return false;
+        }
+    }
+
     /// <summary>Forgets the in-memory copy so the next read loads the file again.</summary>
     public static void Reload()
     {

@@ -63,6 +63,23 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ATrySaveTheDiskRefusesIsOneWarningAndTheValuesWaitForTheNextSave()
+    {
+        PlayerPrefs.SetInt("Desktop.FullScreen", 1);
+        AtomicFile.FaultHook = (_, _) => throw new UnauthorizedAccessException("read-only");
+
+        Assert.False(PlayerPrefs.TrySave());
+        Assert.Contains(host.Warnings, w => w.StartsWith("DataSaveWarning: prefs.json", StringComparison.Ordinal));
+        Assert.False(File.Exists(PlayerPrefs.FilePath));
+
+        AtomicFile.FaultHook = null;
+        Assert.True(PlayerPrefs.TrySave());
+        PlayerPrefs.Reload();
+        Assert.Equal(1, PlayerPrefs.GetInt("Desktop.FullScreen"));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void AReadableStoreIsNeverKeptAside()
     {
         PlayerPrefs.SetString("k", "v");
