@@ -265,7 +265,8 @@ public static class Program
         b.Timing = false;
         Shot(b, shot);
         var ms = b.RenderMs;
-        Console.WriteLine(FormattableString.Invariant($"result view, {blocks} blocks: draw median {Median(ms):F3} ms over {ms.Count} frames (min {ms.Min():F3}, max {ms.Max():F3}); {RenderRegistry.Count} sprites, {RenderRegistry.RestingCount} resting"));
+        var (_, atlasBytes, rasterised) = b.Inner.Painter.AtlasStats;
+        Console.WriteLine(FormattableString.Invariant($"result view, {blocks} blocks: draw median {Median(ms):F3} ms over {ms.Count} frames (min {ms.Min():F3}, max {ms.Max():F3}); {RenderRegistry.Count} sprites, {RenderRegistry.RestingCount} resting; {rasterised} pictures rasterised, atlas {atlasBytes / 1048576.0:F1} MB"));
         return 0;
     });
 

@@ -199,15 +199,17 @@ public sealed class FramePainter : IDisposable
     }
 
     /// <summary>
-    /// Draws a picture with one texel of its clear ring on every side, the quad grown to match, so
-    /// its outline comes out filtered (soft) rather than cut by the quad's edge.
+    /// Draws a picture with up to a pixel of its clear ring on every side (at most one texel), the
+    /// quad grown to match, so its outline comes out filtered (soft) rather than cut by the quad's edge.
     /// </summary>
     static void DrawRinged(Texture2D tex, Rectangle src, Rectangle dst, Vector2 origin, float rotation, bool flipX, bool flipY, RColor tint)
     {
+        // Pixels per texel; a picture shown much larger than drawn gets only a pixel of ring, not a wide fade.
         float kx = dst.Width / MathF.Max(1f, src.Width), ky = dst.Height / MathF.Max(1f, src.Height);
-        src = new Rectangle(src.X - 1, src.Y - 1, src.Width + 2, src.Height + 2);
-        dst = new Rectangle(dst.X, dst.Y, dst.Width + 2 * kx, dst.Height + 2 * ky);
-        origin = new Vector2(origin.X + kx, origin.Y + ky);
+        float ex = MathF.Min(1f, 1f / MathF.Max(kx, 1e-6f)), ey = MathF.Min(1f, 1f / MathF.Max(ky, 1e-6f));
+        src = new Rectangle(src.X - ex, src.Y - ey, src.Width + 2 * ex, src.Height + 2 * ey);
+        dst = new Rectangle(dst.X, dst.Y, dst.Width + 2 * ex * kx, dst.Height + 2 * ey * ky);
+        origin = new Vector2(origin.X + ex * kx, origin.Y + ey * ky);
         if (flipX) src.Width = -src.Width;
         if (flipY) src.Height = -src.Height;
         Raylib.DrawTexturePro(tex, src, dst, origin, rotation, tint);
