@@ -10,9 +10,12 @@ namespace Tofu.RenderProbe;
 /// <summary>
 /// Measures the game in a real window (run it under xvfb-run):
 ///   memory FRAMES WxH      resident memory of the game's own windowed autoplay run after FRAMES frames
+///                          (the process's memory map goes to tofu-probe-smaps.txt in the temp folder)
 ///   startup WxH            the longest frames from start-up until the title shows
 ///   result BLOCKS WxH OUT  draw time of the result view over a tower of BLOCKS landed blocks, and a screenshot
 ///   resize OUTDIR          screenshots before and after window resizes and a full-screen switch
+///   soak FRAMES WxH        memory and atlas pages every 500 frames of a bot's play
+///   bare msaa|none         memory of an empty window, with or without multisampling
 /// </summary>
 public static class Program
 {
@@ -55,7 +58,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: memory FRAMES WxH | startup WxH | result BLOCKS WxH OUT.png | resize OUTDIR");
+        Console.Error.WriteLine("usage: memory FRAMES WxH | startup WxH | result BLOCKS WxH OUT.png | resize OUTDIR | soak FRAMES WxH | bare msaa|none");
         return 2;
     }
 
@@ -161,6 +164,9 @@ public static class Program
         }
     }
 
+    // PROBE_TRACE=1 prints memory at a few points of the start.
+    static readonly bool trace = Environment.GetEnvironmentVariable("PROBE_TRACE") == "1";
+
     static T InWindow<T>((int w, int h) size, Func<ProbeBackend, T> body)
     {
         var data = Path.Combine(Path.GetTempPath(), "tofu-probe-" + Guid.NewGuid().ToString("N"));
@@ -169,13 +175,15 @@ public static class Program
         Application.PersistentDataPath = data;
         Tofu.Engine.Random.InitState(1);
         Application.TargetFrameRate = 60;
+        Tofu.Game.GameBootstrap.Prepare();
         using var window = new RaylibBackend(new WindowOptions
         {
             width = size.w, height = size.h, restoreFullScreen = false,
             fontFolder = Path.Combine(Resources.Root, "Fonts"), language = null,
             warmUpPictures = Tofu.Game.SplashScreenScene.Pictures,
+            warmUpFolder = Tofu.Game.SplashScreenScene.PictureFolder,
         });
-        if (Environment.GetEnvironmentVariable("PROBE_TRACE") == "1") Console.WriteLine("window open: " + Rss());
+        if (trace) Console.WriteLine("window open: " + Rss());
         var audio = RaylibAudioDevice.Install();
         var backend = new ProbeBackend(window);
         var runtime = new Runtime(backend);
@@ -238,7 +246,7 @@ public static class Program
             b.Runtime!.Frame((float)(now - last));
             last = now;
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            if (Environment.GetEnvironmentVariable("PROBE_TRACE") == "1" && i is 1 or 10 or 50 or 90 or 100 or 110 or 150) Console.WriteLine($"  frame {i}: {Rss()}; atlas {b.Inner.Painter.DescribeAtlas()}");
+            if (trace && i is 1 or 10 or 50 or 90 or 100 or 110 or 150) Console.WriteLine($"  frame {i}: {Rss()}; atlas {b.Inner.Painter.DescribeAtlas()}");
             if (times[^1] > 100) Console.WriteLine(FormattableString.Invariant($"  frame {i}: {times[^1]:F0} ms, of which drawing {b.LastRender:F0} ms; scenes {string.Join(", ", Enumerable.Range(0, SceneManager.SceneCount).Select(k => SceneManager.GetSceneAt(k).Name))}"));
             if (Tofu.Game.GameManager.ExistsInstance && SceneManager.FindFirstObjectByType<Tofu.Game.GameManager>() is { state: Tofu.Game.GameState.Waiting }) titleFrames++;
         }

@@ -471,8 +471,10 @@ internal sealed class SpriteTextures : IDisposable
     public void Realize()
     {
         if (jobCount == 0) return;
-        if (jobCount == 1) Work(ref jobs[0]);
-        else Parallel.For(0, jobCount, i => Work(ref jobs[i]));
+        // The first picture alone: it pays what the vector library still does once on first use,
+        // which would otherwise hold up every worker at once.
+        Work(ref jobs[0]);
+        if (jobCount > 1) Parallel.For(1, jobCount, i => Work(ref jobs[i]));
         for (int i = 0; i < jobCount; i++)
         {
             ref var job = ref jobs[i];
