@@ -17,9 +17,9 @@ namespace Tofu.Game;
 /// </summary>
 public sealed class TofuManager : Behaviour
 {
-    /// <summary>The first round of a run is made ready for this many landed blocks, or up to the next bound for a player with a high best score.</summary>
-    public const int FirstRoundBlocks = 100;
-    const int MostFirstRoundBlocks = 160;
+    /// <summary>A round is made ready for at least this many landed blocks, and up to the next bound for a player with a high best score.</summary>
+    public const int FirstRoundBlocks = 120;
+    const int MostFirstRoundBlocks = 200;
     /// <summary>Landed blocks a round is made ready for beyond the best score, or beyond the longest round so far.</summary>
     public const int RoundBlockHeadroom = 40;
     /// <summary>Most landed blocks made ready; a longer round builds the rest as it goes.</summary>
@@ -205,12 +205,12 @@ public sealed class TofuManager : Behaviour
     static readonly Dictionary<string, int> mostInUse = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Landed blocks a round is made ready for: the longest round of this run and some more; before
-    /// any round, a first guess that grows with the best score (a round lands at most one block per point).
+    /// Landed blocks a round is made ready for: a guess that grows with the best score (a round lands
+    /// at most one block per point), or the longest round of this run and some more when that is longer.
     /// </summary>
-    public static int RoundBlocks(GameData record) => mostLanded > 0
-        ? Math.Min(MostRoundBlocks, mostLanded + RoundBlockHeadroom)
-        : Math.Clamp(record.highScore + RoundBlockHeadroom, FirstRoundBlocks, MostFirstRoundBlocks);
+    public static int RoundBlocks(GameData record) => Math.Min(MostRoundBlocks, Math.Max(
+        Math.Clamp(record.highScore + RoundBlockHeadroom, FirstRoundBlocks, MostFirstRoundBlocks),
+        mostLanded + RoundBlockHeadroom));
 
     /// <summary>
     /// The score a round is made ready for: combo bonuses let the score run to a few times the
@@ -241,11 +241,11 @@ public sealed class TofuManager : Behaviour
     }
 
     /// <summary>
-    /// How many copies of each template a round needs. A template a round of this run has used gets
-    /// the most copies that round had out at once, and a fifth more. Before that, a guess from the
-    /// tables: the plain blocks of the worn stack object share the landed blocks, the special kinds
-    /// get the share the spawn sets give them over the scores the round can reach, hazards only as
-    /// many as cross at once, reward and item blocks as often as their slots come.
+    /// How many copies of each template a round needs: a guess from the tables — the plain blocks of
+    /// the worn stack object share the landed blocks, the special kinds get the share the spawn sets
+    /// give them over the scores the round can reach, hazards only as many as cross at once, reward
+    /// and item blocks as often as their slots come — or, when a round of this run had more of a
+    /// template out at once, that many and a fifth more.
     /// </summary>
     void PlanWarm()
     {
@@ -292,7 +292,7 @@ public sealed class TofuManager : Behaviour
 
     void Plan(Prefab prefab, int guess)
     {
-        int count = mostInUse.TryGetValue(prefab.Path, out int used) ? used + 2 + used / 5 : guess;
+        int count = mostInUse.TryGetValue(prefab.Path, out int used) ? Math.Max(guess, used + 2 + used / 5) : guess;
         if (count <= 0) return;
         warmPlan.Add((PoolFor(prefab), Math.Min(count, MostRoundBlocks)));
     }
