@@ -77,7 +77,15 @@ public sealed class ResolutionAdjustment : Behaviour
     public static bool IsSlow(float[] frameTimes)
     {
         if (frameTimes.Length == 0) return false;
-        Array.Sort(frameTimes);
+        // A plain insertion sort of a hundred numbers, once: the library sort builds its helper
+        // object on first use, and the measurement ends inside a running round.
+        for (int i = 1; i < frameTimes.Length; i++)
+        {
+            float v = frameTimes[i];
+            int j = i - 1;
+            for (; j >= 0 && frameTimes[j] > v; j--) frameTimes[j + 1] = frameTimes[j];
+            frameTimes[j + 1] = v;
+        }
         float median = frameTimes[frameTimes.Length / 2];
         return median > 0f && 1f / median < SlowFramesPerSecond;
     }
