@@ -48,10 +48,41 @@ public sealed class PhysicsWorld
         world.ContactManager.BeginContact = OnBeginContact;
         Array.Fill(layerMasks, uint.MaxValue);
         ReserveContacts(world, ReservedContacts);
+        ReservePairs(world, ReservedPairs);
     }
 
     // More than the characters ever have at once: the first touches of play make no contacts.
     const int ReservedContacts = 64;
+    // Pairs of overlapping boxes found in one step (and boxes moved in it): a tall round's most.
+    const int ReservedPairs = 256;
+
+    /// <summary>
+    /// The library's broad phase doubles its pair and move lists when a step finds more than ever
+    /// before, well into a round; they are made that long now instead.
+    /// </summary>
+    static void ReservePairs(World world, int count)
+    {
+        var broadPhase = world.ContactManager.BroadPhase;
+        if (!Lengthen(broadPhase, "_pairBuffer", "_pairCapacity", count) | !Lengthen(broadPhase, "_moveBuffer", "_moveCapacity", count))
+            Debug.LogWarning("Physics: the physics library keeps its broad phase differently; its lists grow as they go.");
+    }
+
+    static bool Lengthen(object owner, string bufferName, string capacityName, int count)
+    {
+        const BindingFlags Hidden = BindingFlags.Instance | BindingFlags.NonPublic;
+        // The lists are kept by a base class of the broad phase.
+        var type = owner.GetType();
+        while (type.BaseType is { } parent && type.GetField(bufferName, Hidden) is null) type = parent;
+        var bufferField = type.GetField(bufferName, Hidden);
+        var capacityField = type.GetField(capacityName, Hidden);
+        if (bufferField?.GetValue(owner) is not Array buffer || capacityField?.FieldType != typeof(int)) return false;
+        if (buffer.Length >= count) return true;
+        var longer = Array.CreateInstance(buffer.GetType().GetElementType()!, count);
+        Array.Copy(buffer, longer, buffer.Length);
+        bufferField.SetValue(owner, longer);
+        capacityField.SetValue(owner, count);
+        return true;
+    }
 
     /// <summary>
     /// The library keeps ended contacts for reuse, but has no way to make them ahead: each new most

@@ -30,6 +30,16 @@ public static class GameSounds
     /// <summary>Music of the title screen and the round.</summary>
     public const string MainMusic = "main";
 
+    /// <summary>The effects a round plays, besides the combo chimes.</summary>
+    public static readonly string[] RoundEffects = { Jump, Landing, Hit, PowerUp, ScoreLine, Fever, Rocket, Shield, ShieldBreak };
+
+    /// <summary>Loads effects ahead of their first play, so that a round reads no sound file on the way.</summary>
+    public static void Load(IReadOnlyList<string> names)
+    {
+        if (!SoundManager.ExistsInstance) return;
+        foreach (var name in names) SoundManager.Instance!.LoadAudioClip(name, SoundType.SE);
+    }
+
     public static void PlaySE(string name)
     {
         if (SoundManager.ExistsInstance) SoundManager.Instance!.PlaySE(name);

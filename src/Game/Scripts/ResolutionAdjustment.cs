@@ -55,15 +55,13 @@ public sealed class ResolutionAdjustment : Behaviour
         {
             // The desktop has no start-up splash of the engine's own to wait for.
             float wait = Math.Clamp(offsetTime, MinOffsetTime, MaxOffsetTime);
+            // Made now: the measuring may begin in the middle of a round, which allocates nothing.
+            frameTimes = new float[Math.Clamp(measurementFrameCount, MinMeasurementFrameCount, MaxMeasurementFrameCount)];
             this.CallWaitForRealTimeSeconds(wait, BeginMeasuring);
         }
     }
 
-    void BeginMeasuring()
-    {
-        frameTimes = new float[Math.Clamp(measurementFrameCount, MinMeasurementFrameCount, MaxMeasurementFrameCount)];
-        measured = 0;
-    }
+    void BeginMeasuring() => measured = 0;
 
     protected override void Update()
     {

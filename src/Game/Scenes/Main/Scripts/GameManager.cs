@@ -172,6 +172,8 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     void PrepareTitle()
     {
         var record = GameDataManager.GameData;
+        GameSounds.Load(GameSounds.RoundEffects);
+        GameSounds.Load(comboSoundNames);
         if (!LocalCacheManager.Exists(TitleShowedTag))
         {
             LocalCacheManager.Save(TitleShowedTag, true);
