@@ -10,6 +10,7 @@ namespace Tofu.RenderProbe;
 /// <summary>
 /// Measures the game in a real window (run it under xvfb-run):
 ///   memory FRAMES WxH      resident memory of the game's own windowed autoplay run after FRAMES frames
+///                          (with the GC's gen0 budget cap and resident memory by owner: files, C heap, unnamed mappings)
 ///                          (the process's memory map goes to tofu-probe-smaps.txt in the temp folder)
 ///   startup WxH            the longest frames from start-up until the title shows
 ///   result BLOCKS WxH OUT  draw time of the result view over a tower of BLOCKS landed blocks, and a screenshot
@@ -80,7 +81,35 @@ public static class Program
             else if (line.StartsWith("RssFile:")) file = Kb(line);
         }
         var gc = GC.GetGCMemoryInfo();
-        return FormattableString.Invariant($"rss {rss / 1024.0:F1} MB (anon {anon / 1024.0:F1}, file {file / 1024.0:F1}), managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB");
+        long budget = GC.GetConfigurationVariables().TryGetValue("GCGen0MaxBudget", out var b) && b is IConvertible v ? v.ToInt64(CultureInfo.InvariantCulture) : -1;
+        return FormattableString.Invariant($"rss {rss / 1024.0:F1} MB (anon {anon / 1024.0:F1}, file {file / 1024.0:F1}), managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB, gen0 budget cap {budget / 1048576.0:F1} MB");
+    }
+
+    /// <summary>Resident memory by owner (a file, the C heap, unnamed mappings) and the largest unnamed mappings.</summary>
+    static string MapSummary(string smaps)
+    {
+        var byOwner = new Dictionary<string, long>(StringComparer.Ordinal);
+        var unnamed = new List<(string range, long kb)>();
+        string owner = "", range = "";
+        foreach (var line in smaps.Split('\n'))
+        {
+            var f = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length >= 5 && f[0].Contains('-') && !f[0].EndsWith(':'))
+            {
+                range = f[0];
+                owner = f.Length == 6 ? Path.GetFileName(f[5].Trim()) : "";
+                if (owner.Length == 0 && f.Length == 6) owner = f[5].Trim();
+                continue;
+            }
+            if (!line.StartsWith("Rss:", StringComparison.Ordinal)) continue;
+            long kb = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+            var key = owner.Length == 0 ? "[unnamed]" : owner;
+            byOwner[key] = byOwner.GetValueOrDefault(key) + kb;
+            if (owner.Length == 0 && kb > 2048) unnamed.Add((range, kb));
+        }
+        var top = byOwner.OrderByDescending(x => x.Value).Take(8).Select(x => FormattableString.Invariant($"{x.Key} {x.Value / 1024.0:F1}"));
+        var big = unnamed.OrderByDescending(x => x.kb).Take(6).Select(x => FormattableString.Invariant($"{x.range} {x.kb / 1024.0:F1}"));
+        return "  resident MB by owner: " + string.Join(", ", top) + Environment.NewLine + "  largest unnamed mappings MB: " + string.Join(", ", big);
     }
 
     // ------------------------------------------------------------------ the game's own run
@@ -100,7 +129,9 @@ public static class Program
                 }
                 catch (InvalidOperationException) { continue; }
                 report = Rss();
-                File.WriteAllText(Path.Combine(Path.GetTempPath(), "tofu-probe-smaps.txt"), File.ReadAllText("/proc/self/smaps"));
+                var smaps = File.ReadAllText("/proc/self/smaps");
+                File.WriteAllText(Path.Combine(Path.GetTempPath(), "tofu-probe-smaps.txt"), smaps);
+                report += Environment.NewLine + MapSummary(smaps);
             }
         }) { IsBackground = true };
         sampler.Start();
