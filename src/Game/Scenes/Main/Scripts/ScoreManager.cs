@@ -98,7 +98,7 @@ public sealed class ScoreManager : Behaviour
         foreach (var line in taken) line.Remove();
     }
 
-    TemplatePool LinePool()
+    internal TemplatePool LinePool()
     {
         if (linePool is not null) return linePool;
         var storage = new GameObject("ScoreLinePool");

@@ -126,7 +126,7 @@ public sealed class Girl : Behaviour
         if (prefab is not null) EffectPool(prefab).Warm(copies);
     }
 
-    TemplatePool EffectPool(Prefab prefab)
+    internal TemplatePool EffectPool(Prefab prefab)
     {
         if (effectPools.TryGetValue(prefab, out var pool)) return pool;
         if (effectStorage is null)

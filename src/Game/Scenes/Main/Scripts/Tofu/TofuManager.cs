@@ -644,23 +644,11 @@ public sealed class TofuManager : Behaviour
 
         float rest = tofuSize * stackCounter;
         float y = rest + (type.IsOverObject() ? 2f * tofuSize : 0f);
-        var parent = tofuGroup ?? Transform;
         // Hazards that have gone leave their queue before a copy is taken: the taken one may be one of them.
         if (!type.IsStackable()) DropGoneHazards();
-        var go = PoolFor(prefab).Take(parent, new Vector3(side * spawnDistance, y, 0));
-        if (go is null) return;
-        heightPositionY = rest;
         int order = spawnCounter + (row.tofuType.IsStackable() ? 0 : 100);
-        var flying = go.GetComponent<FlyingObject>();
-        if (flying is null)
-        {
-            Debug.LogError($"TofuManager: the template '{prefab.Path}' is not a flying object.");
-            Destroy(go);
-            return;
-        }
-        flying.spawner = this;
-        flying.handedBack = false;
-        flying.Initialize(row, order, type, speed_multiple, stopCenterCallback ?? ActionExtensions.EmptyAction, new Vector3(0, rest, 0));
+        var flying = Send(prefab, row, type, order, new Vector3(side * spawnDistance, y, 0), rest, stopCenterCallback ?? ActionExtensions.EmptyAction);
+        if (flying is null) return;
         if (flying is Tofu tofu)
         {
             tofuQueue.Enqueue(tofu);
@@ -671,6 +659,28 @@ public sealed class TofuManager : Behaviour
             failObjectsQueue.Enqueue(fail);
         }
         spawnCounter++;
+    }
+
+    /// <summary>
+    /// A copy of the template at <paramref name="localPosition"/> in the stack's group, set going as the
+    /// row says; the next block rests at <paramref name="rest"/>. It is not queued.
+    /// </summary>
+    internal FlyingObject? Send(Prefab prefab, SpawnDataParent row, TofuType type, int order, Vector3 localPosition, float rest, Action stopCenterCallback)
+    {
+        var go = PoolFor(prefab).Take(tofuGroup ?? Transform, localPosition);
+        if (go is null) return null;
+        heightPositionY = rest;
+        var flying = go.GetComponent<FlyingObject>();
+        if (flying is null)
+        {
+            Debug.LogError($"TofuManager: the template '{prefab.Path}' is not a flying object.");
+            Destroy(go);
+            return null;
+        }
+        flying.spawner = this;
+        flying.handedBack = false;
+        flying.Initialize(row, order, type, speed_multiple, stopCenterCallback, new Vector3(0, rest, 0));
+        return flying;
     }
 
     // Hazards remove themselves once off screen; without this the queue would keep every one of a long round.
