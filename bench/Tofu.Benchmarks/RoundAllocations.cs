@@ -1,8 +1,16 @@
+using System.Reflection;
 using Tofu.Engine;
 using Tofu.Game;
 
 namespace Tofu.Benchmarks;
 
+/// <summary>
+/// Bytes allocated in the frames of real rounds (the bot playing a seed's run, from the start tap
+/// to the hit), counted per frame on the game's thread: `--allocations ROUNDS SEED [--detail]`.
+/// The bot's own planning and the frames that write to the log are counted apart as well, since
+/// neither is the round's play. Run with DOTNET_gcConcurrent=0 for exact figures: a background
+/// collection running during a frame shows up in that frame's count.
+/// </summary>
 public static class RoundAllocations
 {
     public static void Run(int rounds, int seed, bool detail)
@@ -10,46 +18,75 @@ public static class RoundAllocations
         Debug.Echo = null;
         using var host = new HeadlessHost(750, 1334, null, seed);
         using var session = AutoplayRunner.Attach(host.Runtime, seed);
-        int ended = 0;
+        WrapBot(host.Runtime);
+        int ended = 0, lines = 0;
         Action<GameManager> onEnd = _ => ended++;
+        Action<LogEntry> onLine = _ => lines++;
         GameManager.RoundEnded += onEnd;
+        Debug.MessageLogged += onLine;
         GameBootstrap.Start(host.Runtime);
-        long total = 0; int frames = 0, allocFrames = 0;
-        double inMs = 0, outMs = 0; var clock = System.Diagnostics.Stopwatch.StartNew();
+        long total = 0, bot = 0, logged = 0;
+        int frames = 0, allocating = 0, playAllocating = 0;
+        double inMs = 0, outMs = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (ended < rounds && host.Frame < 2_000_000)
         {
-            var before0 = Playing(out var g0);
-            int spawn0 = g0?.tofuManager?.spawnCounter ?? 0; int landed0 = g0?.LandedCount ?? 0; var st0 = g0?.state;
-            int gc0 = GC.CollectionCount(0);
+            bool before = Playing(out var game);
+            int spawned = game?.tofuManager?.spawnCounter ?? 0, landed = game?.LandedCount ?? 0;
+            lines = 0;
+            long botBefore = botTotal;
             double t0 = clock.Elapsed.TotalMilliseconds;
+            int gcBefore = GC.CollectionCount(0);
             long a = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
-            long b = GC.GetAllocatedBytesForCurrentThread() - a;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a;
             double dt = clock.Elapsed.TotalMilliseconds - t0;
-            var after = Playing(out var g1);
-            if (before0 && after && ReferenceEquals(g0, g1)) inMs += dt; else outMs += dt;
-            if (before0 && after && ReferenceEquals(g0, g1))
+            bool inRound = before && Playing(out var after) && ReferenceEquals(game, after);
+            if (!inRound)
             {
-                frames++;
-                total += b;
-                if (b > 0)
-                {
-                    allocFrames++;
-                    if (detail) Console.WriteLine($"f{host.Frame} gc{GC.CollectionCount(0) - gc0} {b} B state {st0}->{g1!.state} spawns {spawn0}->{g1.tofuManager!.spawnCounter} landed {landed0}->{g1.LandedCount}");
-                }
+                outMs += dt;
+                continue;
+            }
+            inMs += dt;
+            frames++;
+            total += bytes;
+            long botNow = botTotal - botBefore;
+            bot += botNow;
+            if (bytes > 0) allocating++;
+            if (lines > 0) logged += bytes - botNow;
+            else if (bytes - botNow > 0)
+            {
+                playAllocating++;
+                if (detail) Console.WriteLine($"frame {host.Frame}: gc {GC.CollectionCount(0) - gcBefore} {bytes - botNow} B ({game!.state}, spawns {spawned}->{game.tofuManager!.spawnCounter}, landed {landed}->{game.LandedCount})");
             }
         }
         GameManager.RoundEnded -= onEnd;
+        Debug.MessageLogged -= onLine;
 
-        Console.WriteLine($"time in rounds {inMs:F0} ms, outside {outMs:F0} ms; gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} pause {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms");
-        Console.WriteLine($"rounds {ended}, in-round frames {frames}, allocated {total} B, {(double)total / Math.Max(1, frames):F1} B/frame, allocating frames {allocFrames} ({100.0 * allocFrames / Math.Max(1, frames):F2} %)");
+        long play = total - bot - logged;
+        Console.WriteLine($"time in rounds {inMs:F0} ms, outside {outMs:F0} ms; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms");
+        Console.WriteLine($"rounds {ended}, in-round frames {frames}: allocated {total} B, {(double)total / Math.Max(1, frames):F2} B/frame, allocating frames {allocating} ({100.0 * allocating / Math.Max(1, frames):F3} %)");
+        Console.WriteLine($"  the bot's planning {bot} B; frames that wrote to the log {logged} B; the rest of play {play} B in {playAllocating} frames ({(double)play / Math.Max(1, frames):F2} B/frame)");
+    }
+
+    static long botTotal;
+
+    // Counts what the bot's input step allocates, by wrapping the injector it set.
+    static void WrapBot(Runtime runtime)
+    {
+        var field = typeof(Runtime).GetField("injectedInput", BindingFlags.Instance | BindingFlags.NonPublic);
+        if (field?.GetValue(runtime) is not Runtime.InputInjector bot) return;
+        runtime.SetInputInjector((ref InputFrame pointer, Span<bool> keys) =>
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            bot(ref pointer, keys);
+            botTotal += GC.GetAllocatedBytesForCurrentThread() - start;
+        });
     }
 
     static bool Playing(out GameManager? game)
     {
         game = GameManager.ExistsInstance ? GameManager.Instance : null;
-        if (game is null) return false;
-        var s = game.state;
-        return s is GameState.Jumping or GameState.Rocket or GameState.EndRocket or GameState.Continue;
+        return game?.state is GameState.Jumping or GameState.Rocket or GameState.EndRocket;
     }
 }

@@ -48,7 +48,8 @@ public sealed class Runtime : IDisposable
     readonly List<Action> endOfFrame = new(16);
     readonly List<Action> endOfFrameBatch = new(16);
     readonly ConcurrentQueue<Action> nextFrame = new();
-    readonly List<IFrameAnimated> animated = new(64);
+    // Animators and effects running at once; a busy round has well over a hundred.
+    readonly List<IFrameAnimated> animated = new(256);
     int animatedIndex = -1;
     readonly List<Action> overlayDrawers = new(4);
     readonly bool[] heldKeys = new bool[(int)KeyCode.Count];
