@@ -6,18 +6,18 @@ using Tofu.Tools.SoundSynth;
 // Usage: SoundSynth [output folder]   (default: src/Game/Resources/Sounds of the repository)
 string root = args.Length > 0 ? args[0] : FindDefaultRoot();
 int written = 0;
-foreach (var spec in SoundBank.All())
+foreach (var sound in SoundBank.All())
 {
-    Synth.Rate = spec.IsMusic ? SoundBank.MusicRate : SoundBank.EffectRate;
-    var samples = spec.Make();
-    string stem = Path.Combine(root, spec.Path);
+    Synth.Rate = sound.IsMusic ? SoundBank.MusicRate : SoundBank.EffectRate;
+    var samples = sound.Make();
+    string stem = Path.Combine(root, sound.Path);
     Directory.CreateDirectory(Path.GetDirectoryName(stem)!);
-    string file = spec.IsMusic ? WriteOgg(stem, samples, Synth.Rate) : WriteWav(stem, samples, Synth.Rate);
+    string file = sound.IsMusic ? WriteOgg(stem, samples, Synth.Rate) : WriteWav(stem, samples, Synth.Rate);
     // One file per sound: an older copy in the other format would be found first.
     foreach (var ext in new[] { ".wav", ".ogg" })
         if (!file.EndsWith(ext, StringComparison.Ordinal) && File.Exists(stem + ext)) File.Delete(stem + ext);
     written++;
-    Console.WriteLine($"{spec.Path}{Path.GetExtension(file)}  {samples.Length / (float)Synth.Rate:0.00}s  {new FileInfo(file).Length / 1024} KiB");
+    Console.WriteLine($"{sound.Path}{Path.GetExtension(file)}  {samples.Length / (float)Synth.Rate:0.00}s  {new FileInfo(file).Length / 1024} KiB");
 }
 Console.WriteLine($"{written} files in {root}");
 return 0;
