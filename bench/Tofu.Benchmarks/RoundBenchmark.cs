@@ -21,15 +21,7 @@ public class RoundBenchmark
     public void Setup()
     {
         Debug.Echo = null;
-        host = new HeadlessHost();
-        GameBootstrap.Start(host.Runtime);
-        RoundStack.Begin(host);
-        RoundStack.WarmUpSteadyPlay(host);
-        RoundStack.Land(host, LandedBlocks);
-        RoundStack.SendSlowBlock(host);
-        // Let the climb, the effects and the landing animations end, so the measured frames are steady play.
-        host.Step(600);
-        RoundStack.AssertStandingOnTop(LandedBlocks);
+        host = RoundStack.SteadyPlay(LandedBlocks);
     }
 
     [Benchmark]
@@ -93,6 +85,24 @@ public static class RoundStack
     const float BlockSpeed = 20f;
 
     public static GameManager Game => SceneManager.FindFirstObjectByType<GameManager>() ?? throw new InvalidOperationException("no round controller");
+
+    /// <summary>
+    /// A fresh game in steady play: <paramref name="blocks"/> blocks landed for real, she stands on
+    /// the top and a block slides in that takes minutes to arrive.
+    /// </summary>
+    public static HeadlessHost SteadyPlay(int blocks)
+    {
+        var host = new HeadlessHost();
+        GameBootstrap.Start(host.Runtime);
+        Begin(host);
+        WarmUpSteadyPlay(host);
+        Land(host, blocks);
+        SendSlowBlock(host);
+        // Let the climb, the effects and the landing animations end, so the measured frames are steady play.
+        host.Step(600);
+        AssertStandingOnTop(blocks);
+        return host;
+    }
 
     /// <summary>Plays to the title and presses start; the spawner then sends nothing of its own.</summary>
     public static void Begin(HeadlessHost host)

@@ -21,13 +21,7 @@ public class SoundBenchmark
     public void Setup()
     {
         Debug.Echo = null;
-        host = new HeadlessHost();
-        GameBootstrap.Start(host.Runtime);
-        RoundStack.Begin(host);
-        RoundStack.WarmUpSteadyPlay(host);
-        RoundStack.Land(host, 50);
-        RoundStack.SendSlowBlock(host);
-        host.Step(600);
+        host = RoundStack.SteadyPlay(50);
         sound = SoundManager.Instance ?? throw new InvalidOperationException("no sound manager");
         if (sound.bgmSource?.IsPlaying != true) throw new InvalidOperationException("the title's music is not playing");
         // Every pool reaches its size before the measured frames.

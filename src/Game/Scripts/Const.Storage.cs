@@ -1,3 +1,5 @@
+using Tofu.Toolkit;
+
 namespace Tofu.Game;
 
 public static partial class Const
@@ -6,14 +8,14 @@ public static partial class Const
     public const string GameDataTag = "GameData";
 
     // Settings_Data tags.
-    public const string VibrationTag = "Vibration";
+    public const string VibrationTag = VibrationManager.VibrationTag;
     public const string LocalNotificationTag = "LocalNotification";
-    public const string EnabledBGMTag = "EnabledBGM";
-    public const string EnabledSETag = "EnabledSE";
-    public const string EnabledVoiceTag = "EnabledVoice";
-    public const string VolumeBGMTag = "VolumeBGM";
-    public const string VolumeSETag = "VolumeSE";
-    public const string VolumeVoiceTag = "VolumeVoice";
+    public const string EnabledBGMTag = SoundManager.EnabledBGMTag;
+    public const string EnabledSETag = SoundManager.EnabledSETag;
+    public const string EnabledVoiceTag = SoundManager.EnabledVoiceTag;
+    public const string VolumeBGMTag = SoundManager.VolumeBGMTag;
+    public const string VolumeSETag = SoundManager.VolumeSETag;
+    public const string VolumeVoiceTag = SoundManager.VolumeVoiceTag;
     public const string LanguageDataTypeTag = "LanguageDataType";
     public const string SavedRateTag = "SavedRate";
 }
