@@ -153,26 +153,33 @@ public sealed class GirlContactTests
     }
 
     [Fact]
-    public void SpikesTakenByTheShieldDoNotSpoilThatThornLandingOrLaterOnes()
+    public void SpikesTakenByTheShieldThrowThatBlockAwayAndDoNotSpoilLaterThornLandings()
     {
         using var f = new JumperFixture();
-        f.shieldAnswer = () => false; // a shield with blows to spare
+        GameObject? arriving = null;
+        // As the round's shield does: the block on its way is thrown off, its colliders gone.
+        f.shieldAnswer = () =>
+        {
+            foreach (var c in arriving!.GetComponentsInChildren<Collider2D>()) c.Enabled = false;
+            return false; // a shield with blows to spare
+        };
         f.girl.ShieldGo();
         f.JumpToApex();
-        var first = f.Block(0, 0, name: "ThornTofu", colliderName: "Thorn");
+        arriving = f.Block(0, 0, name: "ThornTofu", colliderName: "Thorn");
         // Two spike boxes touched in the same moment as the safe top: one blow for the shield.
-        JumperFixture.Part(first, "FailCollider", new Vector2(0.2f, 2.05f), new Vector2(0.4f, 0.1f));
-        JumperFixture.Part(first, "FailCollider2", new Vector2(-0.2f, 2.05f), new Vector2(0.4f, 0.1f));
-        f.host.StepUntil(() => f.landed > 0 || f.failed > 0, 120);
+        JumperFixture.Part(arriving, "FailCollider", new Vector2(0.2f, 2.05f), new Vector2(0.4f, 0.1f));
+        JumperFixture.Part(arriving, "FailCollider2", new Vector2(-0.2f, 2.05f), new Vector2(0.4f, 0.1f));
+        f.host.StepUntil(() => f.grounded > 0 || f.landed > 0 || f.failed > 0, 180);
         f.host.Step(10);
-        Assert.Equal((1, 0, 1), (f.landed, f.failed, f.shieldAsked));
+        // No landing on the thrown block: she comes back down onto what she stood on.
+        Assert.Equal((0, 1, 0, 1), (f.landed, f.grounded, f.failed, f.shieldAsked));
         Assert.False(f.girl.IsJumping);
 
         f.JumpToApex();
-        f.Block(0, 2, name: "ThornTofu", colliderName: "Thorn");
-        f.host.StepUntil(() => f.landed > 1 || f.failed > 0, 120);
+        f.Block(0, 0, name: "ThornTofu", colliderName: "Thorn");
+        f.host.StepUntil(() => f.landed > 0 || f.failed > 0, 120);
         f.host.Step(10);
-        Assert.Equal((2, 0), (f.landed, f.failed));
+        Assert.Equal((1, 0), (f.landed, f.failed));
         Assert.Empty(f.host.Errors);
     }
 

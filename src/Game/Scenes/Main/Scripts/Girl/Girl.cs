@@ -464,13 +464,13 @@ public sealed class Girl : Behaviour
                 HitTofu(cp);
                 return;
             }
-            // The shield takes the spikes: the thorn has not failed her, so the touch goes on to
-            // the rules below (she may be landing on its safe top) and later thorn landings still
-            // count; a second spike box in the same frame is the same blow.
+            // The shield takes the spikes and throws the block away (its colliders go, she falls
+            // back onto the stack), so this touch is no landing; but the thorn has not failed her,
+            // so later thorn landings still count. A second spike box in the same frame is the same blow.
             HitTofu(cp);
             isThornFailed = false;
             shieldedThornFrameCount = Time.FrameCount;
-            break;
+            return;
         }
 
         var c = collision.GetContact(0);
