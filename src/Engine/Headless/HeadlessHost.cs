@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tofu.Engine;
 
 /// <summary>
-/// The engine with no window, GPU or audio device: a fixed 1/60 s clock and scripted input.
+/// The engine with no window, GPU, audio device or network: a fixed 1/60 s clock and scripted input.
 /// Tests drive it as a player would — load a scene, step frames, tap, read state and the log.
 /// </summary>
 public sealed class HeadlessHost : IEngineBackend, IDisposable
@@ -33,6 +33,8 @@ public sealed class HeadlessHost : IEngineBackend, IDisposable
         DataDir = dataDir;
         Application.PersistentDataPath = dataDir;
         Random.InitState(seed);
+        // No network either: a test that wants one says so.
+        Application.InternetReachability = NetworkReachability.NotReachable;
         Clock = new ManualClock(utcNow ?? new DateTime(2026, 12, 1, 9, 0, 0, DateTimeKind.Utc));
         Engine.Clock.Current = Clock;
         Runtime = new Runtime(this);

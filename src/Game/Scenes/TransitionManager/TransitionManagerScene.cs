@@ -18,6 +18,8 @@ public static class TransitionManagerScene
         new GameObject(nameof(VibrationManager)).AddComponent<VibrationManager>();
         new GameObject(nameof(InAppReviewManager)).AddComponent<InAppReviewManager>();
         new GameObject(nameof(ScreenShotManager)).AddComponent<ScreenShotManager>();
+        // Asks the network time on its own worker; nothing in the game waits for the answer.
+        new GameObject(nameof(TimeValidator)).AddComponent<TimeValidator>().ntpHosts = AppSettings.NtpHosts;
         var root = new GameObject("TransitionManager");
         root.AddComponent<FadeManager>();
         root.AddComponent<SoundManager>();
