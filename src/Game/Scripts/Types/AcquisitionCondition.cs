@@ -32,3 +32,14 @@ public enum AcquisitionCondition
     CampaignShieldCount = 27,
     ApartmentRoom = 28,
 }
+
+public static class AcquisitionConditionExtensions
+{
+    /// <summary>The conditions counted by a campaign's own counters (21 to 27).</summary>
+    public static bool IsCampaign(this AcquisitionCondition condition) =>
+        condition > AcquisitionCondition.AdVideo && condition <= AcquisitionCondition.CampaignShieldCount;
+
+    /// <summary>Whether the value is one of the 28 conditions.</summary>
+    public static bool IsKnown(this AcquisitionCondition condition) =>
+        condition >= AcquisitionCondition.Default && condition <= AcquisitionCondition.ApartmentRoom;
+}

@@ -551,32 +551,12 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
                 LocalCacheManager.Save(MissionReleaseTag, true);
         }
         record.totalScore += score;
-        if (record.isRandomAvatar) record.avatarId = RandomOwned(record, AvatarCategory.Avatar, record.avatarId);
-        if (record.isRandomBackground) record.backgroundId = RandomOwned(record, AvatarCategory.Background, record.backgroundId);
+        if (record.isRandomAvatar) record.RandomChangeAvatar(AvatarCategory.Avatar);
+        if (record.isRandomBackground) record.RandomChangeAvatar(AvatarCategory.Background);
 
         RoundEnded?.Invoke(this);
         // The record is saved when this controller goes with the scene.
         if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
-    }
-
-    /// <summary>An owned collectible of the category other than the worn one, drawn uniformly; the worn one when there is none.</summary>
-    static int RandomOwned(GameData record, AvatarCategory category, int worn)
-    {
-        var table = SpreadsheetDataManager.GetBaseDataList<AvatarData>(Const.AvatarDataSheet);
-        var candidates = new List<int>();
-        foreach (var id in record.avatarIdList)
-        {
-            if (id == worn) continue;
-            for (int i = 0; i < table.Count; i++)
-            {
-                if (table[i].id == id && table[i].Category == category)
-                {
-                    candidates.Add(id);
-                    break;
-                }
-            }
-        }
-        return candidates.Count == 0 ? worn : candidates[global::Tofu.Engine.Random.Range(0, candidates.Count)];
     }
 
     /// <summary>Wears a collectible at once.</summary>

@@ -147,7 +147,7 @@ public sealed class TofuManager : Behaviour
         waitingTofuType = TofuType.Default;
         if (Random.Value <= Const.SpawnableRewardTofuPercentage && record.playCount > 0)
         {
-            if (Random.Value <= Const.SpawnablePetTofuPercentage && CheckPetEgg(record) && HasUnowned(record, AcquisitionCondition.PetEgg))
+            if (Random.Value <= Const.SpawnablePetTofuPercentage && record.CheckPetEgg() && HasUnowned(record, AcquisitionCondition.PetEgg))
                 waitingTofuType = TofuType.PetEgg;
             else if (HasUnowned(record, AcquisitionCondition.AdRewardTofu))
                 waitingTofuType = TofuType.Avatar;
@@ -442,19 +442,10 @@ public sealed class TofuManager : Behaviour
         }
     }
 
-    /// <summary>A pet egg may be given now: the last one has hatched and none is waiting.</summary>
-    static bool CheckPetEgg(GameData record)
-    {
-        if (TimeStamp.Now() < record.lastPetBirthTime) return false;
-        foreach (var id in record.avatarIdListShowed)
-            if (id > Const.petIdMin && id < Const.tofuIdMin && !record.avatarIdList.Contains(id)) return false;
-        return true;
-    }
-
     static bool HasUnowned(GameData record, AcquisitionCondition condition)
     {
-        foreach (var a in TofuTemplates.AvatarTable())
-            if (a.Condition == condition && !record.avatarIdList.Contains(a.id)) return true;
+        foreach (var a in Collectibles.All)
+            if (a.Condition == condition && !record.HasAvatar(a)) return true;
         return false;
     }
 
