@@ -92,11 +92,4 @@ public sealed partial class GameData
     public static int MissionToKey(int id, int stage) => stage + id * 1000;
 
     public bool CheckMissionCleared(int id, int stage) => missionClearedList.Contains(MissionToKey(id, stage));
-
-    /// <summary>The running campaign's counter of a condition; 0 when no campaign runs or it has not counted yet.</summary>
-    public int GetCampaignData(AcquisitionCondition condition)
-    {
-        if (lastPlayCampaignId < 0) return 0;
-        return campaignDictionary.TryGetValue((int)condition, out var v) ? v : 0;
-    }
 }
