@@ -26,6 +26,8 @@ public sealed class DesktopOptions
     public string? DeepLink;
     /// <summary>A scene opened once the title screen is up, the way the game opens it.</summary>
     public Tofu.Game.GameScenes? Scene;
+    /// <summary>How the stand-in advertising network answers.</summary>
+    public Tofu.Platform.AdFill Ads = Tofu.Platform.AdFill.Fill;
 }
 
 /// <summary>Reads the desktop host's options. Bad values are reported, never guessed at.</summary>
@@ -53,6 +55,9 @@ public static class CommandLine
           --deeplink URL      open the game with a link, e.g. tofutower://open?param=pomble
           --scene NAME        once the title screen is up, open a scene by its name: a dialog over
                               the title (e.g. SettingsDialog), a screen by a full transition (e.g. Gacha)
+          --ads MODE          the stand-in advertising network: fill (advertisements load and pay),
+                              nofill (none ever loads), fail (they fail to display),
+                              noreward (rewarded ones never send their reward); default fill
           --help              show this text
 
         Keys: click, Space or Enter tap; Escape is back; F11 or Alt+Enter toggles full screen.
@@ -168,6 +173,14 @@ public static class CommandLine
                     if (!TryParseScene(v, out var scene, out error)) return false;
                     options.Scene = scene;
                     break;
+                case "--ads":
+                    if (!NeedValue(out v, out error)) return false;
+                    if (!TryParseAds(v, out options.Ads))
+                    {
+                        error = $"--ads must be fill, nofill, fail or noreward (got '{v}').";
+                        return false;
+                    }
+                    break;
                 case "--deeplink":
                     // Any text: the game itself reads the link and warns about a malformed one.
                     if (!NeedValue(out v, out error)) return false;
@@ -237,6 +250,19 @@ public static class CommandLine
             return false;
         }
         return true;
+    }
+
+    /// <summary>The stand-in network's mode by its option word (any letter case).</summary>
+    public static bool TryParseAds(string s, out Tofu.Platform.AdFill fill)
+    {
+        switch (s.Trim().ToLowerInvariant())
+        {
+            case "fill": fill = Tofu.Platform.AdFill.Fill; return true;
+            case "nofill": fill = Tofu.Platform.AdFill.NoFill; return true;
+            case "fail": fill = Tofu.Platform.AdFill.Fail; return true;
+            case "noreward": fill = Tofu.Platform.AdFill.NoReward; return true;
+            default: fill = Tofu.Platform.AdFill.Fill; return false;
+        }
     }
 
     static readonly string[] NowFormats =

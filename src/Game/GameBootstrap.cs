@@ -22,6 +22,7 @@ public static class GameBootstrap
         scenes.Register(GameScenes.ApplicationExitConfirmDialog.SceneName(), ApplicationExitConfirmDialogScene.Build);
         scenes.Register(GameScenes.SaveFailedDialog.SceneName(), SaveFailedDialogScene.Build);
         scenes.Register(GameScenes.SettingsDialog.SceneName(), SettingsDialogScene.Build);
+        scenes.Register(GameScenes.AdAlertPopup.SceneName(), AdAlertPopupScene.Build);
         PlaceholderScenes.RegisterMissing(scenes);
     }
 

@@ -202,6 +202,13 @@ public static class UiWords
     public const int AboutPurchases = 6111;
     public const int YourPrivacy = 6112;
     public const int RestorePurchases = 6113;
+    /// <summary>{0} = whole seconds until a rewarded advertisement pays.</summary>
+    public const int AdRewardIn = 6121;
+    public const int AdForfeit = 6122;
+    /// <summary>The made-up game the stand-in network advertises, its line and its button.</summary>
+    public const int AdGameName = 6123;
+    public const int AdTagline = 6124;
+    public const int AdPlay = 6125;
 
     // The phone's own prompts, played on the desktop.
     public const int ReviewTitle = 6201;
@@ -251,6 +258,14 @@ public static class UiWords
             StandInTexts.ReviewMessage => ReviewStars,
             StandInTexts.ReviewSubmit => ReviewSubmit,
             StandInTexts.ReviewNotNow => ReviewLater,
+            StandInTexts.AdLabel => Advertisement,
+            StandInTexts.AdRewardIn => AdRewardIn,
+            StandInTexts.AdCloseIn => CloseIn,
+            StandInTexts.AdRewardEarned => RewardEarned,
+            StandInTexts.AdForfeit => AdForfeit,
+            StandInTexts.AdGameName => AdGameName,
+            StandInTexts.AdTagline => AdTagline,
+            StandInTexts.AdPlay => AdPlay,
             _ => 0,
         };
         return id == 0 ? null : GetWordUI(id);

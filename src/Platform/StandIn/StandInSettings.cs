@@ -14,6 +14,39 @@ public sealed class StandInProduct
 }
 
 /// <summary>
+/// The stand-in advertising network: how long a load takes, how long its advertisements run, and
+/// what each impression earns. The SDK key and the ad unit ids are the game's settings, not these.
+/// </summary>
+public sealed class StandInAdSettings
+{
+    public string networkName = "Desktop Test Ads";
+    /// <summary>Real seconds from a load request to its answer.</summary>
+    public float loadSeconds = 0.5f;
+    /// <summary>Real seconds a rewarded advertisement runs before it pays its reward.</summary>
+    public float rewardedSeconds = 6f;
+    /// <summary>Real seconds before an interstitial shows its close control.</summary>
+    public float interstitialCloseSeconds = 3f;
+    /// <summary>Revenue of one impression, in US dollars.</summary>
+    public double interstitialRevenue = 0.0042;
+    public double rewardedRevenue = 0.0125;
+    public string rewardLabel = "Reward";
+    public int rewardAmount = 1;
+
+    /// <summary>Values a file cannot mean (negative or absurd times) fall back to the defaults.</summary>
+    public void Repair()
+    {
+        var d = new StandInAdSettings();
+        networkName ??= d.networkName;
+        rewardLabel ??= d.rewardLabel;
+        if (!(loadSeconds >= 0f && loadSeconds <= 60f)) loadSeconds = d.loadSeconds;
+        if (!(rewardedSeconds > 0f && rewardedSeconds <= 120f)) rewardedSeconds = d.rewardedSeconds;
+        if (!(interstitialCloseSeconds >= 0f && interstitialCloseSeconds <= 120f)) interstitialCloseSeconds = d.interstitialCloseSeconds;
+        if (!(interstitialRevenue >= 0.0) || double.IsInfinity(interstitialRevenue)) interstitialRevenue = d.interstitialRevenue;
+        if (!(rewardedRevenue >= 0.0) || double.IsInfinity(rewardedRevenue)) rewardedRevenue = d.rewardedRevenue;
+    }
+}
+
+/// <summary>
 /// How the desktop stand-in of the phone behaves: the Android API level it reports, the scene
 /// objects its answers go to, the publisher's page, and the store's catalogue. Read from the
 /// resource "Platform/StandIn" (JSON); a missing or broken file is one warning and these defaults.
@@ -31,6 +64,8 @@ public sealed class StandInSettings
     /// <summary>The price of a product the catalogue does not list.</summary>
     public StandInProduct defaultProduct = new() { formattedPrice = "$2.99", currencyCode = "USD", amountMicros = 2_990_000 };
     public List<StandInProduct> products = new();
+    /// <summary>How the stand-in advertising network behaves.</summary>
+    public StandInAdSettings ads = new();
 
     static readonly JsonSerializerOptions Options = new() { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -64,6 +99,8 @@ public sealed class StandInSettings
         s.shareReceiver ??= "ShareManager";
         s.deepLinkReceiver ??= "DeepLinkManager";
         s.specialPageUrl ??= "";
+        s.ads ??= new StandInAdSettings();
+        s.ads.Repair();
         return s;
     }
 

@@ -24,9 +24,10 @@ public sealed class BridgeInGameTests
         using var f = RoundFixture.AtTitle();
         f.BeginRound();
         f.host.Step(2);
+        // The advertising manager starts the bridge and logs in once the mediation SDK is ready.
         Assert.Equal(new[]
         {
-            "initSDK",
+            "initSDK", "doSilentLogin",
             "doFirebaseStartGameEvent(game_main_interface)", "doAdjustStartGameEvent(60uq4p)", "doFbStartGameEvent(fb_game_main_interface)",
             "doFirebaseStartGameEvent(game_startgame)", "doAdjustStartGameEvent(cu8jr2)", "doFbStartGameEvent(fb_game_startgame)",
         }, Journal());

@@ -20,6 +20,8 @@ public static class TransitionManagerScene
         new GameObject(nameof(ScreenShotManager)).AddComponent<ScreenShotManager>();
         // Asks the network time on its own worker; nothing in the game waits for the answer.
         new GameObject(nameof(TimeValidator)).AddComponent<TimeValidator>().ntpHosts = AppSettings.NtpHosts;
+        // After the publisher's bridge: it starts the bridge once the mediation SDK is ready.
+        new GameObject(nameof(AdManager)).AddComponent<AdManager>();
         var root = new GameObject("TransitionManager");
         root.AddComponent<FadeManager>();
         root.AddComponent<SoundManager>();

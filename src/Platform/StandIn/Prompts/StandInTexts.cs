@@ -15,6 +15,16 @@ public static class StandInTexts
     public const string ReviewMessage = "Review.Message";
     public const string ReviewSubmit = "Review.Submit";
     public const string ReviewNotNow = "Review.NotNow";
+    public const string AdLabel = "Ad.Label";
+    /// <summary>{0} = whole seconds until the reward.</summary>
+    public const string AdRewardIn = "Ad.RewardIn";
+    /// <summary>{0} = whole seconds until the close control.</summary>
+    public const string AdCloseIn = "Ad.CloseIn";
+    public const string AdRewardEarned = "Ad.RewardEarned";
+    public const string AdForfeit = "Ad.Forfeit";
+    public const string AdGameName = "Ad.GameName";
+    public const string AdTagline = "Ad.Tagline";
+    public const string AdPlay = "Ad.Play";
 
     /// <summary>The game's word for a key; null or empty falls back to English.</summary>
     public static Func<string, string?>? lookup;
@@ -30,6 +40,14 @@ public static class StandInTexts
         [ReviewMessage] = "Tap a star to rate it.",
         [ReviewSubmit] = "Submit",
         [ReviewNotNow] = "Not now",
+        [AdLabel] = "Advertisement",
+        [AdRewardIn] = "Reward in {0} s",
+        [AdCloseIn] = "You can close this in {0}",
+        [AdRewardEarned] = "Reward earned!",
+        [AdForfeit] = "Closing now forfeits the reward",
+        [AdGameName] = "Mochi Hop!",
+        [AdTagline] = "Hop from cloud to cloud. How high can you go?",
+        [AdPlay] = "Play free",
     };
 
     public static string Get(string key)

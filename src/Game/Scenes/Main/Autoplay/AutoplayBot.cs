@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tofu.Engine;
+using Tofu.Platform;
 
 namespace Tofu.Game;
 
@@ -24,6 +25,8 @@ public sealed class AutoplayBot
     public float ghostSigmaScale = 1.6f;
     /// <summary>Frames the bot waits on the title before it presses start.</summary>
     public int titleWaitFrames = 20;
+    /// <summary>Frames between an advertisement's close control becoming worth pressing and the press.</summary>
+    public int adCloseWaitFrames = 30;
 
     /// <summary>Frames of standing still while taken as in the air after which she is stuck.</summary>
     const int StuckFrames = 30;
@@ -36,6 +39,7 @@ public sealed class AutoplayBot
     bool releaseNext;
     Vector2 pressPoint;
     int waitingFrames;
+    int adFrames;
     bool standing;
     bool dirty;
     long lastSight = long.MinValue;
@@ -107,6 +111,13 @@ public sealed class AutoplayBot
             pointer.pointerPosition = pressPoint;
             return;
         }
+        // An advertisement over the game: watched to its end, closed as a player closes it.
+        if (AdMediation.StandIn?.ShowingAd is { } ad)
+        {
+            WatchAd(ref pointer, ad);
+            return;
+        }
+        adFrames = 0;
         // The registered round controller: a scene search here would walk the whole stack every frame.
         if (!GameManager.ExistsInstance) return;
         var game = GameManager.Instance;
@@ -129,6 +140,24 @@ public sealed class AutoplayBot
                 Forget();
                 break;
         }
+    }
+
+    /// <summary>Advertisements the bot closed.</summary>
+    public int AdsClosed { get; private set; }
+
+    void WatchAd(ref InputFrame pointer, StandInAd ad)
+    {
+        // A rewarded one is watched until it pays; an interstitial until it can be closed.
+        bool done = ad.CanClose && (ad.Format == AdFormat.Interstitial || ad.RewardGranted);
+        if (!done)
+        {
+            adFrames = 0;
+            return;
+        }
+        if (++adFrames < adCloseWaitFrames) return;
+        adFrames = 0;
+        AdsClosed++;
+        Press(ref pointer, ad.CloseTapPoint);
     }
 
     void Forget()

@@ -28,6 +28,8 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     public const string FinishGameEvent = "Game_FinishGame";
     public const string PetEggGetEvent = "Game_Petegg_Get";
     public const string TalvekButtonEvent = "Button_Click_Talvek";
+    public const string InterstitialShowMainEvent = "IAA_IS_Show_Main";
+    public const string InterstitialShowAllEvent = "IAA_IS_ShowAll";
 
     /// <summary>A round or a mission is being played.</summary>
     public static bool playing;
@@ -453,6 +455,9 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     void AfterResultZoom()
     {
+        GameEvents.Log(InterstitialShowMainEvent);
+        GameEvents.Log(InterstitialShowAllEvent);
+        if (AdManager.ExistsInstance) AdManager.Instance!.ShowInterstitial();
         resultCoroutine = this.CallWaitForSeconds(resultCameraWaitTime, TransitionToMain);
     }
 
