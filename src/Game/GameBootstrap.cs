@@ -67,7 +67,8 @@ public static class GameBootstrap
         RegisterScenes(runtime.Scenes);
         RegisterPrefabs();
 
-        // Before any scene: the persistent object, the back key's fallback, the frame rate.
+        // Before any scene: analytics, the persistent object, the back key's fallback, the frame rate.
+        AnalyticsManager.Initialize();
         var prefab = Resources.LoadPrefab(DontDestroyObjectPath)
             ?? throw new InvalidOperationException("The template DontDestroyObject is not registered.");
         var persistent = Instantiation.Instantiate(prefab, System.Numerics.Vector3.Zero)
@@ -95,6 +96,11 @@ public static class GameBootstrap
         // Losing both copies of the progress tells the player; subscribed once however often the game starts.
         GameDataManager.SaveFailed -= SaveFailedDialogManager.ShowDialog;
         GameDataManager.SaveFailed += SaveFailedDialogManager.ShowDialog;
+        GameDataManager.LoadWarning -= AnalyticsManager.DataLoadWarning;
+        GameDataManager.LoadWarning += AnalyticsManager.DataLoadWarning;
+        GameDataManager.SaveWarning -= AnalyticsManager.DataSaveWarning;
+        GameDataManager.SaveWarning += AnalyticsManager.DataSaveWarning;
+        RemoteSettings.Reset();
     }
 
     static void LoadOnlyScene(string sceneName)

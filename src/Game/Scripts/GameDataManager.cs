@@ -65,7 +65,7 @@ public static class GameDataManager
     /// </summary>
     public static event Action<LoadState[]>? LoadWarning;
 
-    /// <summary>A save lost one or both copies (the saved tag and what failed). While nothing is hooked, the warning is logged.</summary>
+    /// <summary>A save lost one or both copies (the saved tag and what failed); the warning is logged with its cause either way.</summary>
     public static event Action<string, SaveState>? SaveWarning;
 
     /// <summary>Both copies failed to save (main error, backup error): the save-failed dialog hooks in here.</summary>
@@ -439,12 +439,10 @@ public static class GameDataManager
 
     static void ReportSaveWarning(SaveState state, Exception cause)
     {
+        // Logged with its cause whoever listens: the analytics report carries only the state.
+        Debug.LogWarning("DataSaveWarning: " + Const.GameDataTag + " " + state + " (" + cause.GetType().Name + ")");
         var handler = SaveWarning;
-        if (handler is null)
-        {
-            Debug.LogWarning("DataSaveWarning: " + Const.GameDataTag + " " + state + " (" + cause.GetType().Name + ")");
-            return;
-        }
+        if (handler is null) return;
         try
         {
             handler(Const.GameDataTag, state);

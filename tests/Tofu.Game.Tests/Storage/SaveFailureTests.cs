@@ -108,8 +108,9 @@ public sealed class SaveFailureTests : IDisposable
         Assert.All(warnings[..^1], w => Assert.Equal("DataSaveWarning: GameData MainAndBackupFailed (UnauthorizedAccessException)", w));
         Assert.StartsWith("DataSaveWarning: prefs.json could not be saved in " + dir + " (UnauthorizedAccessException", warnings[^1]);
         Assert.Empty(Debug.Messages(LogLevel.Error));
-        // The hook refuses the atomic writes; the stand-in's call journal is appended on its own (and warns once when a real folder refuses it).
-        Assert.Equal(Array.Empty<string>(), Directory.GetFiles(dir).Select(Path.GetFileName).Where(n => n != global::Tofu.Platform.EventJournal.FileName));
+        // The hook refuses the atomic writes; the stand-in's call journal and the analytics log are appended on their own (and warn once when a real folder refuses them).
+        var appended = new[] { global::Tofu.Platform.EventJournal.FileName, global::Tofu.Platform.AnalyticsService.FileName };
+        Assert.Equal(Array.Empty<string>(), Directory.GetFiles(dir).Select(Path.GetFileName).Where(n => !appended.Contains(n)));
     }
 
     [Fact]

@@ -22,6 +22,8 @@ public static class TransitionManagerScene
         new GameObject(nameof(TimeValidator)).AddComponent<TimeValidator>().ntpHosts = AppSettings.NtpHosts;
         // After the publisher's bridge: it starts the bridge once the mediation SDK is ready.
         new GameObject(nameof(AdManager)).AddComponent<AdManager>();
+        new GameObject(nameof(LocalNotificationManager)).AddComponent<LocalNotificationManager>();
+        new GameObject(nameof(URemoteManager)).AddComponent<URemoteManager>();
         var root = new GameObject("TransitionManager");
         root.AddComponent<FadeManager>();
         root.AddComponent<SoundManager>();

@@ -136,6 +136,11 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         rocketLaunch = new ReusableWait(this, LaunchRocket);
         spawnAfterRocket = new ReusableWait(this, SpawnAfterRocket);
         GameEvents.Prepare(PetEggGetEvent);
+        if (LocalNotificationManager.ExistsInstance)
+        {
+            if (GameDataManager.ExistsGameData()) LocalNotificationManager.Instance!.Enable();
+            else LocalNotificationManager.Instance!.RegisterNotification();
+        }
     }
 
     protected override void Start()
@@ -554,6 +559,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
             record.highScore = score;
             if (old < Const.MissionUnlockScore && Const.MissionUnlockScore <= score)
                 LocalCacheManager.Save(MissionReleaseTag, true);
+            AnalyticsManager.UpdateHighScore(old, score, record.dailyLoginCount, 0);
         }
         record.totalScore += score;
         if (record.isRandomAvatar) record.RandomChangeAvatar(AvatarCategory.Avatar);
