@@ -23,6 +23,7 @@ public static class GameBootstrap
         scenes.Register(GameScenes.SaveFailedDialog.SceneName(), SaveFailedDialogScene.Build);
         scenes.Register(GameScenes.SettingsDialog.SceneName(), SettingsDialogScene.Build);
         scenes.Register(GameScenes.AdAlertPopup.SceneName(), AdAlertPopupScene.Build);
+        scenes.Register(GameScenes.PowerUpDialog.SceneName(), PowerUpDialogScene.Build);
         PlaceholderScenes.RegisterMissing(scenes);
     }
 

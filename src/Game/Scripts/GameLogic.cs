@@ -1,7 +1,7 @@
 namespace Tofu.Game;
 
 /// <summary>The rule book of the round: combo bonus, fever, game speed and score lines.</summary>
-public static class GameLogic
+public static partial class GameLogic
 {
     public const int DefaultComboLimit = 10;
 

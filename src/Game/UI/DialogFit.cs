@@ -15,6 +15,15 @@ public sealed class DialogFit : Behaviour
     /// <summary>Canvas units the dialog needs on screen: its window and a margin around it.</summary>
     public Vector2 neededSize = new(750f, 1334f);
 
+    /// <summary>Keeps the dialog's window and <paramref name="screenMargin"/> above and below it on screen.</summary>
+    public static DialogFit Keep(DialogFrame frame, float screenMargin)
+    {
+        var fit = frame.Canvas.GameObject.AddComponent<DialogFit>();
+        fit.canvas = frame.Canvas;
+        fit.neededSize = new Vector2(frame.Canvas.referenceResolution.X, frame.Size.Y + screenMargin * 2f);
+        return fit;
+    }
+
     protected override void Awake() => Fit();
 
     // Every frame: the window can change shape while the dialog is open.

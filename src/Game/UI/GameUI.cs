@@ -51,6 +51,28 @@ public static class GameUI
 
     static readonly Dictionary<string, Sprite> icons = new(StringComparer.Ordinal);
 
+    static readonly Dictionary<float, Sprite> pills = new();
+
+    /// <summary>A fully rounded bar of the given height in canvas units (its ends are half circles), for a sliced image.</summary>
+    public static Sprite Pill(float height)
+    {
+        if (!pills.TryGetValue(height, out var s))
+        {
+            s = new Sprite(SpriteFolder + "pill", new Vector2(height * 2f / 100f, height / 100f)) { Border = new Vector4(0.25f, 0.5f, 0.25f, 0.5f) };
+            pills[height] = s;
+        }
+        return s;
+    }
+
+    /// <summary>Shrinks a one-line text until its widest line fits, down to <paramref name="minSize"/> (below it the text wraps).</summary>
+    public static void FitWidth(Text text, float width, float minSize)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        float wide = TextLayout.WidestLine(text.text, text.fontKey, text.fontSize);
+        if (wide <= width || wide <= 0f) return;
+        text.fontSize = MathF.Max(minSize, MathF.Floor(text.fontSize * width / wide));
+    }
+
     /// <summary>An icon of the kit ("close", "back", "exit", "mail", "warning").</summary>
     public static Sprite Icon(string name)
     {

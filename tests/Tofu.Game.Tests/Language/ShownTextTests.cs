@@ -40,6 +40,9 @@ public sealed partial class ShownTextTests : IDisposable
             foreach (var key in LocalizationSettings.Keys(locale, table))
                 allowed.Add(LocalizationSettings.GetLocalizedString(locale, table, key)!);
         foreach (var logo in MainSceneBuilder.TitleNames) allowed.Add(logo);
+        // The power-up levels are the same in every language.
+        allowed.Add(PowerUpNode.LevelPrefix + "{0}");
+        allowed.Add(PowerUpNode.MaxLevelText);
 
         var wrong = new List<string>();
         int seen = Check("Main", allowed, wrong);

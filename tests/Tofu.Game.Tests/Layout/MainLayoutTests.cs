@@ -65,7 +65,7 @@ public class MainLayoutTests
         // The title: logo, best score and tap prompt in the sky, the menu clear of the ground block.
         var title = new List<(string, Rect)>
         {
-            ("logo", p.logo), ("best score", p.highScore), ("tap prompt", p.tap), ("settings", p.settings), ("special", p.talvek), ("coins", p.coinPanel),
+            ("logo", p.logo), ("best score", p.highScore), ("tap prompt", p.tap), ("settings", p.settings), ("special", p.talvek), ("power-ups", p.powerUp), ("coins", p.coinPanel),
             ("character", p.character), ("ground block", p.groundBlock),
         };
         for (int i = 0; i < p.menu.Length; i++) title.Add(("menu " + i, p.menu[i]));
@@ -180,7 +180,7 @@ public class MainLayoutTests
         var parts = new List<(string, Rect)>
         {
             ("logo", Ui("Title", 1.04f)), ("best score", Ui("HighScore")), ("tap prompt", Ui("TapPrompt", 1.08f)),
-            ("settings", Ui("SettingsButton")), ("special", Ui("TalvekButton")), ("coins", Ui("CoinPanel")),
+            ("settings", Ui("SettingsButton")), ("special", Ui("TalvekButton")), ("power-ups", Ui("PowerUpButton")), ("coins", Ui("CoinPanel")),
             ("collection", Ui("CollectionButton")), ("gacha", Ui("GachaButton")), ("mission", Ui("MissionButton")), ("apartment", Ui("ApartmentButton")),
         };
         AssertInside(screen, parts.ToArray());

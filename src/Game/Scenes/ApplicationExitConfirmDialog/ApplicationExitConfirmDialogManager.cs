@@ -29,12 +29,7 @@ public sealed class ApplicationExitConfirmDialogManager : DialogManagerParent
     }
 
     /// <summary>The cancel button: consumes the back action, which hides the dialog.</summary>
-    public void OnHide()
-    {
-        if (isHiding) return;
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.PopAction();
-        else Hide();
-    }
+    public void OnHide() => HideByBackAction();
 
     /// <summary>Cancelled, by its button or the back key: the game goes on as the dialog leaves.</summary>
     public override void Hide()

@@ -66,6 +66,7 @@ public sealed class MainLayout : Behaviour
     public RectTransform? tapPrompt;
     public RectTransform? settingsButton;
     public RectTransform? talvekButton;
+    public RectTransform? powerUpButton;
     public RectTransform[] menuButtons = Array.Empty<RectTransform>();
     public RectTransform? coinPanel;
     public RectTransform? coinGain;
@@ -111,6 +112,7 @@ public sealed class MainLayout : Behaviour
         Place(tapPrompt, plan.tap.Center, new Vector2(TapSize, TapSize));
         Place(settingsButton, plan.settings.Center, SettingsSize);
         Place(talvekButton, plan.talvek.Center, SettingsSize);
+        Place(powerUpButton, plan.powerUp.Center, SettingsSize);
         for (int i = 0; i < menuButtons.Length && i < plan.menu.Length; i++)
             Place(menuButtons[i], plan.menu[i].Center, new Vector2(MenuButtonSize, MenuButtonSize));
         Place(coinPanel, plan.coinPanel.Center, CoinPanelSize);
@@ -165,6 +167,7 @@ public sealed class MainLayout : Behaviour
         p.settings = Box(-right + TopMargin + SettingsSize.X * 0.5f, top - TopMargin - SettingsSize.Y * 0.5f, SettingsSize);
         // The publisher's special button beside the settings, in the bar the logo stays under.
         p.talvek = Box(p.settings.XMax + Gap + SettingsSize.X * 0.5f, p.settings.Center.Y, SettingsSize);
+        p.powerUp = Box(p.talvek.XMax + Gap + SettingsSize.X * 0.5f, p.settings.Center.Y, SettingsSize);
         p.coinPanel = Box(right - 25f - CoinPanelSize.X * 0.5f, top - TopMargin - CoinPanelSize.Y * 0.5f, CoinPanelSize);
         // The coins of a crossed score line pop up under the counter, at its right, clear of the score.
         p.coinGain = Box(p.coinPanel.XMax - CoinGainSize.X * 0.5f, p.coinPanel.YMin - 4f - CoinGainSize.Y * 0.5f, CoinGainSize);
@@ -253,7 +256,7 @@ public struct MainLayoutPlan
     /// <summary>How far above her feet the climbing view must reach, and how much higher the camera stands for it, in world units.</summary>
     public float roundViewTop, roundRaise;
 
-    public Rect settings, talvek, coinPanel, coinGain, specialTofuIcon;
+    public Rect settings, talvek, powerUp, coinPanel, coinGain, specialTofuIcon;
     public Rect logo, highScore, tap;
     public float logoScale;
     public bool tapBesideCharacter;

@@ -157,7 +157,16 @@ public static class MainSceneBuilder
         game.talvekBadgeObject = talvekBadge.GameObject;
         layout.talvekButton = talvek.RectTransform;
 
-        game.uiObjectArray = new GameObject?[] { startRect.GameObject, tap.GameObject, settings.GameObject, menu.GameObject, talvek.GameObject };
+        // The power-up shop beside them, with a badge while the coins buy a level.
+        var powerUp = IconButton(root, "PowerUpButton", Icon("powerup"), MainLayout.SettingsSize, Vector2.Zero, null,
+            ButtonStyle.Plain, game.OnOpenPowerUpDialog);
+        var powerUpBadge = GameUI.Panel(powerUp.Transform, "PowerUpBadge", new Vector2(30f, 30f), new Vector2(38f, 38f), Palette.Pink);
+        powerUpBadge.raycastTarget = false;
+        powerUpBadge.GameObject.SetActive(false);
+        game.powerUpBadgeObject = powerUpBadge.GameObject;
+        layout.powerUpButton = powerUp.RectTransform;
+
+        game.uiObjectArray = new GameObject?[] { startRect.GameObject, tap.GameObject, settings.GameObject, menu.GameObject, talvek.GameObject, powerUp.GameObject };
 
         var counters = ScoreDisplays.Build(root, score, points);
         layout.highScore = counters.HighScore;

@@ -244,12 +244,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
     // ------------------------------------------------------------------ closing
 
     /// <summary>The close control: consumes the dialog's back action, which hides it.</summary>
-    public void OnHide()
-    {
-        if (isHiding) return;
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.PopAction();
-        else Hide();
-    }
+    public void OnHide() => HideByBackAction();
 
     protected override void OnHided()
     {

@@ -45,25 +45,11 @@ public static class SettingsDialogScene
         return s;
     }
 
-    /// <summary>A fully rounded bar of the given height (its ends are half circles).</summary>
-    static Sprite Pill(float height)
-    {
-        var key = "pill@" + height.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (!sprites.TryGetValue(key, out var s))
-        {
-            s = new Sprite(SpriteFolder + "pill", new Vector2(height * 2f / 100f, height / 100f)) { Border = new Vector4(0.25f, 0.5f, 0.25f, 0.5f) };
-            sprites[key] = s;
-        }
-        return s;
-    }
-
     public static void Build(Scene scene)
     {
         _ = scene;
         var frame = GameUI.Dialog("SettingsDialog", WindowSize, SortingOrder);
-        var fit = frame.Canvas.GameObject.AddComponent<DialogFit>();
-        fit.canvas = frame.Canvas;
-        fit.neededSize = new Vector2(frame.Canvas.referenceResolution.X, WindowSize.Y + ScreenMargin * 2f);
+        DialogFit.Keep(frame, ScreenMargin);
 
         var manager = frame.Canvas.GameObject.AddComponent<SettingsDialogManager>();
         manager.dialogAnimator = frame.Animator;
@@ -120,14 +106,14 @@ public static class SettingsDialogScene
         hit.color = new Color(1f, 1f, 1f, 0f);
         var groove = GameUI.CreateRect(track.Transform, "Track", new Vector2(right - left - 20f, 22f), Vector2.Zero);
         var grooveImage = groove.GameObject.AddComponent<Image>();
-        grooveImage.sprite = Pill(22f);
+        grooveImage.sprite = GameUI.Pill(22f);
         grooveImage.type = ImageType.Sliced;
         grooveImage.color = TrackColor;
         grooveImage.raycastTarget = false;
         var fillArea = GameUI.CreateFill(groove.Transform, "Fill Area");
         var fill = GameUI.CreateFill(fillArea.Transform, "Fill");
         var fillImage = fill.GameObject.AddComponent<Image>();
-        fillImage.sprite = Pill(22f);
+        fillImage.sprite = GameUI.Pill(22f);
         fillImage.type = ImageType.Sliced;
         fillImage.color = Palette.Pink;
         fillImage.raycastTarget = false;
@@ -159,7 +145,7 @@ public static class SettingsDialogScene
 
         var body = GameUI.CreateRect(card, "VibrationToggle", new Vector2(120f, 60f), new Vector2(switchX, y));
         var track = body.GameObject.AddComponent<Image>();
-        track.sprite = Pill(60f);
+        track.sprite = GameUI.Pill(60f);
         track.type = ImageType.Sliced;
         track.color = TrackColor;
         var knob = GameUI.CreateRect(body.Transform, "Knob", new Vector2(54f, 54f), Vector2.Zero);
@@ -202,7 +188,7 @@ public static class SettingsDialogScene
         GameUI.Picture(button.Transform, "Icon", Art(icon), new Vector2(44f, 44f), new Vector2(-size.X * 0.5f + 38f, 1f));
         var label = GameUI.Label(button.Transform, "Label", UiWords.GetWordUI(wordId), 26f, Palette.Ink, new Vector2(size.X - 130f, size.Y),
             new Vector2(-size.X * 0.5f + 72f + (size.X - 130f) * 0.5f, 1f), TextAnchor.MiddleLeft, FontStyle.Bold);
-        FitWidth(label, size.X - 130f, 18f);
+        GameUI.FitWidth(label, size.X - 130f, 18f);
         GameUI.Picture(button.Transform, "Chevron", Art("chevron", 0.32f, 0.32f), new Vector2(24f, 24f), new Vector2(size.X * 0.5f - 28f, 0f));
     }
 
@@ -210,7 +196,7 @@ public static class SettingsDialogScene
     {
         var label = GameUI.Label(card, name, text, LabelSize, Palette.Ink, new Vector2(width, 46f),
             new Vector2(RowLeft + 98f + width * 0.5f, y), TextAnchor.MiddleLeft, FontStyle.Bold);
-        FitWidth(label, width, 18f);
+        GameUI.FitWidth(label, width, 18f);
     }
 
     static void Line(Transform card, float y)
@@ -227,7 +213,7 @@ public static class SettingsDialogScene
     {
         var rt = GameUI.CreateRect(parent, name, size, position);
         var image = rt.GameObject.AddComponent<Image>();
-        image.sprite = Pill(size.Y);
+        image.sprite = GameUI.Pill(size.Y);
         image.type = ImageType.Sliced;
         image.color = color;
         var button = rt.GameObject.AddComponent<Button>();
@@ -244,7 +230,7 @@ public static class SettingsDialogScene
         FittedTitle(panel, UiWords.GetWordUI(UiWords.ChooseLanguage), 372f, 46f);
         var note = GameUI.Label(panel, "Note", UiWords.GetWordUI(UiWords.LanguageRestarts), 24f, Palette.SoftInk, new Vector2(600f, 60f),
             new Vector2(0f, 310f), TextAnchor.MiddleCenter, FontStyle.Normal);
-        FitWidth(note, 600f, 17f);
+        GameUI.FitWidth(note, 600f, 17f);
 
         int count = (int)LanguageDataType.Count;
         var buttons = new Button?[count];
@@ -266,7 +252,7 @@ public static class SettingsDialogScene
                 new Vector2(size.X - 90f, size.Y * 0.8f), new Vector2(18f, size.Y * 0.05f));
             // Each language's name in its own script, whatever language the dialog speaks.
             label.fontKey = LocalizationSettings.AvailableLocales[i].Code;
-            FitWidth(label, size.X - 90f, 18f);
+            GameUI.FitWidth(label, size.X - 90f, 18f);
             var mark = GameUI.Picture(rt.Transform, "Selected", Art("check"), new Vector2(46f, 46f), new Vector2(-size.X * 0.5f + 36f, size.Y * 0.04f));
             buttons[i] = button;
             marks[i] = mark.GameObject;
@@ -284,14 +270,6 @@ public static class SettingsDialogScene
     {
         var title = GameUI.Title(panel, text, new Vector2(0f, y), 600f);
         title.fontSize = size;
-        FitWidth(title, 600f, 30f);
-    }
-
-    /// <summary>Shrinks a one-line text until its widest line fits, down to <paramref name="minSize"/> (below it the text wraps).</summary>
-    static void FitWidth(Text text, float width, float minSize)
-    {
-        float wide = TextLayout.WidestLine(text.text, text.fontKey, text.fontSize);
-        if (wide <= width || wide <= 0f) return;
-        text.fontSize = MathF.Max(minSize, MathF.Floor(text.fontSize * width / wide));
+        GameUI.FitWidth(title, 600f, 30f);
     }
 }

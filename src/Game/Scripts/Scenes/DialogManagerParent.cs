@@ -54,6 +54,17 @@ public abstract class DialogManagerParent : Behaviour
         }
     }
 
+    /// <summary>
+    /// A close control: runs the dialog's own back action, taking it off the stack, so the back key
+    /// and the control close the same way; without a back-key manager the dialog simply hides.
+    /// </summary>
+    protected void HideByBackAction()
+    {
+        if (isHiding) return;
+        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.PopAction();
+        else Hide();
+    }
+
     /// <summary>The hide animation has ended.</summary>
     protected virtual void OnHided() { }
 

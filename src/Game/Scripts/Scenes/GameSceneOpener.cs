@@ -23,6 +23,10 @@ public static class GameSceneOpener
                 if (title is { state: GameState.Waiting }) title.OpenSettingsDialog();
                 else SettingsDialogManager.ShowDialog(null);
                 break;
+            case GameScenes.PowerUpDialog:
+                if (title is { state: GameState.Waiting }) title.OnOpenPowerUpDialog();
+                else PowerUpDialogManager.ShowDialog(null);
+                break;
             case GameScenes.ApplicationExitConfirmDialog:
                 ApplicationExitConfirmDialogManager.ShowDialog();
                 break;

@@ -30,6 +30,11 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     public const string TalvekButtonEvent = "Button_Click_Talvek";
     public const string InterstitialShowMainEvent = "IAA_IS_Show_Main";
     public const string InterstitialShowAllEvent = "IAA_IS_ShowAll";
+    public const string PowerUpButtonEvent = "Button_Click_Powerup";
+
+    /// <summary>The kinds whose price lights the title's power-up badge, in the order they are checked.</summary>
+    static readonly PowerUpType[] badgePowerUps =
+        { PowerUpType.AdditionalComboLimit, PowerUpType.AdditionalRocketJumpCount, PowerUpType.AdditionalShieldReflectCount };
 
     /// <summary>A round or a mission is being played.</summary>
     public static bool playing;
@@ -91,6 +96,8 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     Action? landingGround, jumpSucceeded, jumpFailed, checkEnd;
     Func<bool>? useShield;
     Action? rocketAddScore;
+    Action<int>? powerUpBadgeCheck;
+    PointManager? badgeCoins;
     // The rocket's waits, made once: a rocket in the round makes no timed calls of its own.
     ReusableWait? rocketLaunch, spawnAfterRocket;
     TofuManager? rocketSpawner;
@@ -133,6 +140,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         checkEnd = CheckEnd;
         useShield = UseShield;
         rocketAddScore = RocketAddScore;
+        powerUpBadgeCheck = InitializePowerUpBadge;
         rocketLaunch = new ReusableWait(this, LaunchRocket);
         spawnAfterRocket = new ReusableWait(this, SpawnAfterRocket);
         GameEvents.Prepare(PetEggGetEvent);
@@ -201,8 +209,18 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         }
         tofuManager?.ChangeAvatar();
 
-        if (PointManager.ExistsInstance) PointManager.Instance!.ChangePoint(record.point);
-        else PointManager.ownPoint = record.point;
+        if (PointManager.ExistsInstance)
+        {
+            var coins = PointManager.Instance!;
+            coins.ChangePoint(record.point);
+            // Every later change of the coins (a purchase, say) looks at the badge again.
+            coins.onUpdatePoint.AddListener(powerUpBadgeCheck!);
+            badgeCoins = coins;
+        }
+        else
+        {
+            PointManager.ownPoint = record.point;
+        }
 
         newAvatarBadgeObject?.SetActive(record.newAvatarIdList.Count > 0);
         talvekBadgeObject?.SetActive(record.CheckTalvekBadge());
@@ -243,6 +261,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     void EnterWaiting()
     {
         GameEvents.Log(MainInterfaceEvent);
+        InitializePowerUpBadge(PointManager.ownPoint);
         // Back from the first gacha draw: the moment to ask for a review.
         if (LocalCacheManager.Remove(Const.FirstGachaTag) && InAppReviewManager.ExistsInstance) InAppReviewManager.Instance!.RequestReview();
     }
@@ -259,6 +278,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     void EnterJumping()
     {
         HideUI(false);
+        StopPowerUpBadgeCheck();
         girl?.Begin(landingGround!, jumpSucceeded!, jumpFailed!, checkEnd!, useShield!);
         if (scoreManager is not null)
         {
@@ -272,9 +292,9 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         }
         updateAction = inGameUpdate!;
         GameEvents.Log(StartGameEvent);
-        // Power-ups are not sold yet: their parameters stay at 0.
-        additionalComboLimit = 0;
-        justJumpPointBonus = 0;
+        var record = GameDataManager.GameData;
+        additionalComboLimit = record.GetPowerUpParameter(PowerUpType.AdditionalComboLimit);
+        justJumpPointBonus = record.GetPowerUpParameter(PowerUpType.JustJumpPointBonus);
     }
 
     /// <summary>Per-frame action during play: a tap on free screen makes the character jump.</summary>
@@ -377,6 +397,29 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         }
     }
 
+    /// <summary>The power-up badge shows when the coins pay for the next level of the combo, rocket or shield power-up (their top level is not looked at).</summary>
+    public void InitializePowerUpBadge(int ownPoint)
+    {
+        if (powerUpBadgeObject is null) return;
+        var record = GameDataManager.GameData;
+        bool show = false;
+        for (int i = 0; i < badgePowerUps.Length; i++)
+        {
+            if (GameLogic.PowerUpCost(badgePowerUps[i], record.GetPowerUpLevel(badgePowerUps[i])) <= ownPoint)
+            {
+                show = true;
+                break;
+            }
+        }
+        powerUpBadgeObject.SetActive(show);
+    }
+
+    void StopPowerUpBadgeCheck()
+    {
+        if (badgeCoins is not null && powerUpBadgeCheck is not null) badgeCoins.onUpdatePoint.RemoveListener(powerUpBadgeCheck);
+        badgeCoins = null;
+    }
+
     void ShowSpecialTofuIcon(TofuType type)
     {
         if (specialTofuIconImage is null) return;
@@ -414,8 +457,9 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         return shieldRefrectableCount <= 0;
     }
 
-    /// <summary>Hits a new shield can reflect: the shield power-up's parameter (0 for now) + 1.</summary>
-    public void InitializeShieldRefrectableCount() => shieldRefrectableCount = 0 + 1;
+    /// <summary>Hits a new shield can reflect: the shield power-up's parameter + 1.</summary>
+    public void InitializeShieldRefrectableCount() =>
+        shieldRefrectableCount = GameDataManager.GameData.GetPowerUpParameter(PowerUpType.AdditionalShieldReflectCount) + 1;
 
     /// <summary>The character landed on the ground block.</summary>
     public void LandingGround() => tofuManager?.LandingGround();
@@ -624,6 +668,15 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     public void OnOpenAvatarDialog() => OpenDialog(GameScenes.AvatarDialog);
 
+    /// <summary>The power-up button: the title's controls make way for the dialog and come back when it closes.</summary>
+    public void OnOpenPowerUpDialog()
+    {
+        if (state != GameState.Waiting) return;
+        GameEvents.Log(PowerUpButtonEvent);
+        HideUI(false);
+        PowerUpDialogManager.ShowDialog(ShowUI);
+    }
+
     public void OnTransitionGacha() => LoadScreen(GameScenes.Gacha);
 
     public void OnTransitionToApartment()
@@ -670,6 +723,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     protected override void OnDestroy()
     {
         updateAction = ActionExtensions.EmptyAction;
+        StopPowerUpBadgeCheck();
         SaveData();
         base.OnDestroy();
     }

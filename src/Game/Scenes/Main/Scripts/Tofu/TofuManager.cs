@@ -859,6 +859,8 @@ public sealed class TofuManager : Behaviour
         rocketSpawnData.tofuType = TofuType.Default;
         spawnData = rocketSpawnData;
         isPlayingRocket = true;
+        // Read as the rocket starts, in a mission as in the endless round.
+        rocketPowerUpParameter = GameDataManager.GameData.GetPowerUpParameter(PowerUpType.AdditionalRocketJumpCount);
         int n = Const.RocketJumpCount + rocketPowerUpParameter;
         Const.RocketContinueTofuCount = n;
         int slot = 0;
