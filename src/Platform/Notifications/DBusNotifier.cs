@@ -25,6 +25,8 @@ public sealed class DBusNotifier : IDesktopNotifier
     readonly string? address;
     readonly SemaphoreSlim connecting = new(1, 1);
     DBusConnection? connection;
+    // Whether the service reads the body as markup, asked once per connection.
+    bool? bodyMarkup;
     bool disposed;
 
     /// <param name="address">A D-Bus address; null: the session bus of this desktop session.</param>
@@ -34,6 +36,7 @@ public sealed class DBusNotifier : IDesktopNotifier
     {
         ArgumentNullException.ThrowIfNull(notification);
         var bus = await ConnectAsync(cancel).ConfigureAwait(false);
+        bool markup = bodyMarkup ??= await ReadsBodyMarkup(bus, cancel).ConfigureAwait(false);
         MessageBuffer message;
         using (var writer = bus.GetMessageWriter())
         {
@@ -42,7 +45,8 @@ public sealed class DBusNotifier : IDesktopNotifier
             writer.WriteUInt32(0);
             writer.WriteString(notification.Icon ?? "");
             writer.WriteString(notification.Title);
-            writer.WriteString(notification.Body);
+            // A service that reads markup would take "&" or "<" in a name for markup of its own.
+            writer.WriteString(markup ? EscapeMarkup(notification.Body) : notification.Body);
             writer.WriteArray(Array.Empty<string>());
             var hints = writer.WriteDictionaryStart();
             writer.WriteDictionaryEntryStart();
@@ -74,10 +78,33 @@ public sealed class DBusNotifier : IDesktopNotifier
         await Call(bus, async () => { await bus.CallMethodAsync(message).ConfigureAwait(false); return 0u; }, cancel).ConfigureAwait(false);
     }
 
+    async Task<bool> ReadsBodyMarkup(DBusConnection bus, CancellationToken cancel)
+    {
+        MessageBuffer message;
+        using (var writer = bus.GetMessageWriter())
+        {
+            writer.WriteMethodCallHeader(destination: ServiceName, path: ObjectPath, @interface: ServiceName, member: "GetCapabilities", signature: null);
+            message = writer.CreateMessage();
+        }
+        try
+        {
+            var capabilities = await Call(bus, () => bus.CallMethodAsync(message, static (Message m, object? _) => m.GetBodyReader().ReadArrayOfString(), null), cancel).ConfigureAwait(false);
+            return Array.IndexOf(capabilities, "body-markup") >= 0;
+        }
+        catch (NotificationRefusedException)
+        {
+            return false; // a service without the question takes plain text
+        }
+    }
+
+    /// <summary>The body as the markup of the notification protocol: the three characters it reserves, escaped.</summary>
+    public static string EscapeMarkup(string text) =>
+        text.IndexOfAny(['&', '<', '>']) < 0 ? text : text.Replace("&", "&amp;").Replace("<", "&lt;").Replace(">", "&gt;");
+
     /// <summary>Android's importance as the desktop's urgency: low, normal; nothing here is critical.</summary>
     static byte Urgency(NotificationImportance importance) => importance <= NotificationImportance.Low ? (byte)0 : (byte)1;
 
-    async Task<uint> Call(DBusConnection bus, Func<Task<uint>> call, CancellationToken cancel)
+    async Task<T> Call<T>(DBusConnection bus, Func<Task<T>> call, CancellationToken cancel)
     {
         try
         {
@@ -127,7 +154,9 @@ public sealed class DBusNotifier : IDesktopNotifier
 
     void Forget(DBusConnection bus)
     {
-        if (Interlocked.CompareExchange(ref connection, null, bus) == bus) bus.Dispose();
+        if (Interlocked.CompareExchange(ref connection, null, bus) != bus) return;
+        bodyMarkup = null;
+        bus.Dispose();
     }
 
     public void Dispose()

@@ -69,6 +69,20 @@ public sealed class DBusNotifierTests : IDisposable
         Assert.Empty(host.Errors);
     }
 
+    [Theory]
+    [InlineData(false, "Salt & Pepper <3")]
+    [InlineData(true, "Salt &amp; Pepper &lt;3")]
+    public async Task TheBodyIsEscapedOnlyForAServiceThatReadsMarkup(bool markup, string received)
+    {
+        using var service = await FakeNotificationService.StartAsync(bus.Address);
+        if (markup) service.capabilities = new[] { "body", "body-markup" };
+        using var center = Center();
+        Schedule(center, "Salt & Pepper <3");
+        host.Clock.Advance(TimeSpan.FromMinutes(1));
+        Due(center);
+        Assert.Equal(received, Assert.Single(service.Calls).Body);
+    }
+
     [Fact]
     public async Task AServiceThatRefusesIsOneWarningWithItsError()
     {

@@ -78,6 +78,8 @@ internal sealed class FakeNotificationService : IPathMethodHandler, IDisposable
     uint nextId = 41;
 
     public bool refuse;
+    /// <summary>What GetCapabilities answers.</summary>
+    public string[] capabilities = { "body" };
 
     FakeNotificationService(DBusConnection connection) => this.connection = connection;
 
@@ -125,6 +127,13 @@ internal sealed class FakeNotificationService : IPathMethodHandler, IDisposable
                 }
                 using var writer = context.CreateReplyWriter("u");
                 writer.WriteUInt32(id);
+                context.Reply(writer.CreateMessage());
+                break;
+            }
+            case "GetCapabilities":
+            {
+                using var writer = context.CreateReplyWriter("as");
+                writer.WriteArray(capabilities);
                 context.Reply(writer.CreateMessage());
                 break;
             }
