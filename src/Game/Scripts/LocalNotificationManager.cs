@@ -30,6 +30,7 @@ public sealed class LocalNotificationManager : SingletonBehaviour<LocalNotificat
     public DateTime beginTime;
     public bool isEnable;
     public bool isPause;
+    bool registered;
 
     /// <summary>Seconds from now until a day after the visit began, less <see cref="Delay"/>; negative after a visit of over a day.</summary>
     public int FirstDayInterval => OneDayInterval - (int)(Clock.UtcNow - beginTime).TotalSeconds - Delay;
@@ -41,8 +42,16 @@ public sealed class LocalNotificationManager : SingletonBehaviour<LocalNotificat
     {
         base.Awake();
         if (!ReferenceEquals(Instance, this)) return;
+        registered = true;
         beginTime = Clock.UtcNow;
         NotificationCenter.Current.RegisterChannel(new NotificationChannel(ChannelId, ChannelName, ChannelDescription, NotificationImportance.High));
+    }
+
+    protected override void OnDestroy()
+    {
+        // The root scene goes only with the run: the waiting reminder stays on disk, the clock watch ends.
+        if (registered) NotificationCenter.Shutdown();
+        base.OnDestroy();
     }
 
     public void RegisterNotification() => isEnable = true;

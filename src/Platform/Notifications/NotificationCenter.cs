@@ -77,6 +77,18 @@ public sealed class NotificationCenter : IDisposable
         installedFor = Runtime.Current;
     }
 
+    /// <summary>
+    /// The run ends (its runtime goes): the current service stops watching the clock. What still
+    /// waits stays in the data folder for the next start.
+    /// </summary>
+    public static void Shutdown()
+    {
+        var center = installed;
+        installed = null;
+        installedFor = null;
+        center?.Dispose();
+    }
+
     public string FilePath => Path.Combine(folder, FileName);
 
     /// <summary>Longest wait for the desktop's service to answer one call.</summary>
@@ -243,6 +255,7 @@ public sealed class NotificationCenter : IDisposable
         bool first;
         lock (gate)
         {
+            if (disposed) return; // an answer that came after the run ended belongs to no one
             first = !warned;
             warned = true;
         }

@@ -135,9 +135,16 @@ public sealed class LocalNotificationTests : IDisposable
         StartReturning();
         var begun = Notifications.beginTime;
         Leave();
-        host!.Dispose();
+        var closing = Center;
+        var clock = host!.Clock;
+        host.Dispose();
         host = null;
+        // The game is gone: its time passing shows nothing, and the reminder stays on disk.
+        clock.Advance(TimeSpan.FromDays(2));
+        closing.CheckDue();
+        Assert.False(closing.Busy);
         Assert.True(File.Exists(Path.Combine(dataDir, NotificationCenter.FileName)), "the waiting reminder was not kept");
+        Assert.Empty(Debug.Messages(LogLevel.Warning));
 
         // Back two days later: it fell due while the game was closed.
         GameDataManager.Reset();
