@@ -71,24 +71,28 @@ internal static class SkiaRaster
         }
     }
 
-    public static RasterImage Render(SKPicture picture, int width, int height)
+    public static RasterImage Render(SKPicture picture, int width, int height) => Paint(width, height, canvas =>
+    {
+        var cull = picture.CullRect;
+        canvas.Scale(canvas.DeviceClipBounds.Width / cull.Width, canvas.DeviceClipBounds.Height / cull.Height);
+        canvas.Translate(-cull.Left, -cull.Top);
+        canvas.DrawPicture(picture);
+    });
+
+    // A clear canvas that draws straight into the array handed on: no copy, no conversion.
+    static RasterImage Paint(int width, int height, Action<SKCanvas> draw)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        var cull = picture.CullRect;
         var rgba = new byte[width * height * 4];
-        // Skia draws straight into the array that is handed on: no copy, no conversion.
         var handle = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
         try
         {
             using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul), handle.AddrOfPinnedObject(), width * 4);
             if (surface is null) return new RasterImage(width, height, rgba);
-            var canvas = surface.Canvas;
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(width / cull.Width, height / cull.Height);
-            canvas.Translate(-cull.Left, -cull.Top);
-            canvas.DrawPicture(picture);
-            canvas.Flush();
+            surface.Canvas.Clear(SKColors.Transparent);
+            draw(surface.Canvas);
+            surface.Canvas.Flush();
         }
         finally
         {
@@ -96,6 +100,56 @@ internal static class SkiaRaster
         }
         return new RasterImage(width, height, rgba);
     }
+
+    /// <summary>
+    /// Layered pictures drawn back to front into one image <paramref name="width"/> × <paramref name="height"/>
+    /// pixels that shows <paramref name="size"/> units; a missing layer picture is left out. With a
+    /// silhouette colour, everything drawn becomes that colour with its coverage kept.
+    /// </summary>
+    public static RasterImage RenderLayers(IReadOnlyList<SpriteLayer> layers, IReadOnlyList<SKPicture?> pictures, System.Numerics.Vector2 size,
+        int width, int height, Color? silhouette) => Paint(width, height, canvas =>
+    {
+        float sx = Math.Max(1, width) / Math.Max(1e-6f, size.X), sy = Math.Max(1, height) / Math.Max(1e-6f, size.Y);
+        using var flat = silhouette is { } sil ? new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(ToSk(sil), SKBlendMode.SrcIn) } : null;
+        if (flat is not null) canvas.SaveLayer(flat);
+        using var tinted = new SKPaint();
+        for (int i = 0; i < layers.Count && i < pictures.Count; i++)
+        {
+            var pic = pictures[i];
+            if (pic is null) continue;
+            var l = layers[i];
+            var cull = pic.CullRect;
+            canvas.Save();
+            // Units with y up to pixels with y down; then the layer's own pivot, turn and size.
+            canvas.Translate(l.Position.X * sx, (size.Y - l.Position.Y) * sy);
+            canvas.RotateDegrees(-l.Rotation);
+            float w = l.Size.X * sx, h = l.Size.Y * sy;
+            canvas.Translate(-l.Pivot.X * w, -(1f - l.Pivot.Y) * h);
+            canvas.Scale(w / cull.Width, h / cull.Height);
+            canvas.Translate(-cull.Left, -cull.Top);
+            bool white = l.Tint.r >= 1f && l.Tint.g >= 1f && l.Tint.b >= 1f && l.Tint.a >= 1f;
+            if (white) canvas.DrawPicture(pic);
+            else
+            {
+                // Multiplied as the window multiplies a sprite's colour: every channel, alpha too.
+                using var filter = SKColorFilter.CreateColorMatrix(new[]
+                {
+                    l.Tint.r, 0, 0, 0, 0,
+                    0, l.Tint.g, 0, 0, 0,
+                    0, 0, l.Tint.b, 0, 0,
+                    0, 0, 0, l.Tint.a, 0,
+                });
+                tinted.ColorFilter = filter;
+                canvas.DrawPicture(pic, tinted);
+                tinted.ColorFilter = null;
+            }
+            canvas.Restore();
+        }
+        if (flat is not null) canvas.Restore();
+    });
+
+    static SKColor ToSk(Color c) => new((byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255));
 
     /// <summary>A PNG (or other bitmap) file, or null with the reason.</summary>
     public static RasterImage? DecodeImage(string file, out string? error)

@@ -380,6 +380,8 @@ internal sealed class SpriteTextures : IDisposable
     sealed class Entry
     {
         public SkiaSharp.SKPicture? picture;
+        /// <summary>A layered sprite's pictures, one per layer (null where a layer's file cannot be had).</summary>
+        public SkiaSharp.SKPicture?[]? layers;
         public RasterImage? bitmap;
         public bool loaded;
         public bool failed;
@@ -395,6 +397,7 @@ internal sealed class SpriteTextures : IDisposable
     struct Job
     {
         public Entry entry;
+        public Sprite sprite;
         public string path;
         public int wanted;
         public RasterImage? image;
@@ -464,7 +467,7 @@ internal sealed class SpriteTextures : IDisposable
         }
         if (jobCount == jobs.Length) Array.Resize(ref jobs, jobCount * 2);
         e.job = jobCount;
-        jobs[jobCount++] = new Job { entry = e, path = path, wanted = wanted, rasterHeight = e.rasterHeight };
+        jobs[jobCount++] = new Job { entry = e, sprite = sprite, path = path, wanted = wanted, rasterHeight = e.rasterHeight };
     }
 
     /// <summary>Reads and draws every picture asked for and not yet at hand, on worker threads, then places them.</summary>
@@ -499,9 +502,9 @@ internal sealed class SpriteTextures : IDisposable
         var e = job.entry;
         try
         {
-            if (!e.loaded) Read(e, job.path, out job.file, out job.error);
+            if (!e.loaded) Read(e, job.sprite, out job.file, out job.error);
             if (e.failed) return;
-            job.image = e.bitmap ?? Draw(e.picture!, job.wanted, ref job.rasterHeight);
+            job.image = e.bitmap ?? Draw(e, job.sprite, job.wanted, ref job.rasterHeight);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -521,7 +524,7 @@ internal sealed class SpriteTextures : IDisposable
         var e = EntryOf(path);
         if (!e.loaded)
         {
-            Read(e, path, out var file, out var error);
+            Read(e, sprite, out var file, out var error);
             if (error is not null) Warn(file ?? path, error);
         }
         if (e.failed) return false;
@@ -533,7 +536,7 @@ internal sealed class SpriteTextures : IDisposable
             else
             {
                 int h = e.rasterHeight;
-                img = Draw(e.picture!, wanted, ref h);
+                img = Draw(e, sprite, wanted, ref h);
                 e.rasterHeight = h;
                 RasterCount++;
             }
@@ -546,19 +549,23 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>Draws the picture at least <paramref name="wanted"/> pixels tall; <paramref name="rasterHeight"/> goes from the old height to the new.</summary>
-    static RasterImage Draw(SkiaSharp.SKPicture picture, int wanted, ref int rasterHeight)
+    static RasterImage Draw(Entry e, Sprite sprite, int wanted, ref int rasterHeight)
     {
-        var cull = picture.CullRect;
+        // A layered sprite has the shape of its world size; a file picture that of its drawing.
+        float aw = e.layers is null ? e.picture!.CullRect.Width : sprite.WorldSize.X;
+        float ah = e.layers is null ? e.picture!.CullRect.Height : sprite.WorldSize.Y;
+        if (aw <= 0 || ah <= 0) aw = ah = 1;
         // A little headroom, so that a sprite growing slowly is not drawn again every step.
         int h = Math.Min(TextureAtlas.MaxPictureSize, Math.Max(wanted, (int)(rasterHeight * 1.25f)));
-        int w = (int)MathF.Ceiling(h * cull.Width / cull.Height);
+        int w = (int)MathF.Ceiling(h * aw / ah);
         if (w > TextureAtlas.MaxPictureSize)
         {
             w = TextureAtlas.MaxPictureSize;
-            h = Math.Max(1, (int)(w * cull.Height / cull.Width));
+            h = Math.Max(1, (int)(w * ah / aw));
         }
         rasterHeight = h;
-        return SkiaRaster.Render(picture, Math.Max(1, w), h);
+        if (e.layers is not null) return SkiaRaster.RenderLayers(sprite.Layers!, e.layers, sprite.WorldSize, Math.Max(1, w), h, sprite.Silhouette);
+        return SkiaRaster.Render(e.picture!, Math.Max(1, w), h);
     }
 
     bool Place(Entry e, string path, RasterImage img)
@@ -593,10 +600,16 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     // Reads the file behind the path; the reason it cannot be had comes back for the main thread to report.
-    static void Read(Entry e, string path, out string? file, out string? error)
+    static void Read(Entry e, Sprite sprite, out string? file, out string? error)
     {
         e.loaded = true;
         error = null;
+        if (sprite.Layers is { } layers)
+        {
+            ReadLayers(e, layers, out file, out error);
+            return;
+        }
+        var path = sprite.ResourcePath;
         file = Resources.ResolveFile(path);
         if (file is null)
         {
@@ -613,6 +626,35 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
+    // A layer that cannot be had is named once and left out; the picture fails only when no layer can be had.
+    static void ReadLayers(Entry e, IReadOnlyList<SpriteLayer> layers, out string? file, out string? error)
+    {
+        file = null;
+        error = null;
+        var pictures = new SkiaSharp.SKPicture?[layers.Count];
+        bool any = false;
+        for (int i = 0; i < layers.Count; i++)
+        {
+            var layerFile = Resources.ResolveFile(layers[i].ResourcePath);
+            string? why = null;
+            if (layerFile is null) why = "no such picture file";
+            else if (layerFile.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) pictures[i] = SkiaRaster.LoadSvg(layerFile, out why);
+            else why = "a layer must be an SVG picture";
+            if (pictures[i] is not null) any = true;
+            else if (error is null)
+            {
+                file = layerFile ?? layers[i].ResourcePath;
+                error = why ?? "unreadable";
+            }
+        }
+        e.layers = pictures;
+        if (!any)
+        {
+            error ??= "the layered picture has no layers";
+            e.failed = true;
+        }
+    }
+
     void Warn(string file, string why)
     {
         if (warned.Add(file)) Debug.LogWarning($"Sprite '{file}' cannot be drawn ({why}); showing a placeholder box.");
@@ -620,7 +662,11 @@ internal sealed class SpriteTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in entries.Values) e.picture?.Dispose();
+        foreach (var e in entries.Values)
+        {
+            e.picture?.Dispose();
+            if (e.layers is not null) foreach (var p in e.layers) p?.Dispose();
+        }
         entries.Clear();
     }
 }

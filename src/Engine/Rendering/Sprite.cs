@@ -37,5 +37,35 @@ public sealed class Sprite
 
     internal Color meanColor = Color.White;
 
+    /// <summary>
+    /// Pictures drawn one over another, back to front, into this one picture (its resource path is
+    /// then only its name in the atlas): the parts of a model flattened into an icon, rasterised
+    /// once like any other picture. Null for a plain file picture.
+    /// </summary>
+    public IReadOnlyList<SpriteLayer>? Layers { get; init; }
+
+    /// <summary>
+    /// Drawn as one flat colour wherever the picture covers, its coverage kept: the shape of an
+    /// item not yet seen. Null draws the picture's own colours.
+    /// </summary>
+    public Color? Silhouette { get; init; }
+
     public override string ToString() => Name;
+
+    /// <summary>The same picture as one flat colour, under a name of its own in the atlas.</summary>
+    public Sprite AsSilhouette(Color color) =>
+        new(ResourcePath + "#silhouette", WorldSize, Pivot, Name) { Border = Border, Layers = Layers ?? new[] { SpriteLayer.Whole(this) }, Silhouette = color };
+}
+
+/// <summary>
+/// One picture inside a layered sprite, placed as a sprite renderer would place it: its pivot at
+/// <see cref="Position"/> (in the layered sprite's units, from its bottom-left corner, y up),
+/// <see cref="Size"/> units large, turned <see cref="Rotation"/> degrees anticlockwise about the
+/// pivot, and multiplied by <see cref="Tint"/>.
+/// </summary>
+public readonly record struct SpriteLayer(string ResourcePath, Vector2 Position, Vector2 Size, Vector2 Pivot, float Rotation, Color Tint)
+{
+    /// <summary>The picture of <paramref name="sprite"/> filling the whole of a sprite of its size.</summary>
+    public static SpriteLayer Whole(Sprite sprite) =>
+        new(sprite.ResourcePath, sprite.WorldSize * sprite.Pivot, sprite.WorldSize, sprite.Pivot, 0f, Color.White);
 }

@@ -160,6 +160,58 @@ public class TextureAtlasTests
 public class SpriteTexturesTests
 {
     [Fact]
+    public void LayeredSpritesAreFlattenedInPlaceTintedAndAsSilhouettes()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "tofu-layers-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Sprites"));
+        File.WriteAllText(Path.Combine(root, "Sprites", "white.svg"),
+            "<svg xmlns='http://www.w3.org/2000/svg' width='10' height='10' viewBox='0 0 10 10'><rect width='10' height='10' fill='#FFFFFF'/></svg>");
+        File.WriteAllText(Path.Combine(root, "Sprites", "blue.svg"),
+            "<svg xmlns='http://www.w3.org/2000/svg' width='10' height='10' viewBox='0 0 10 10'><rect width='10' height='10' fill='#0000FF'/></svg>");
+        var oldRoot = Resources.Root;
+        try
+        {
+            Resources.Root = root;
+            var store = new MemoryPages();
+            using var atlas = new TextureAtlas(store);
+            using var textures = new SpriteTextures(atlas);
+            var v = (float x, float y) => new System.Numerics.Vector2(x, y);
+            // 4 × 2 units: the left half white tinted orange; a blue square standing on its base,
+            // its pivot at the bottom middle, in the right half; one layer whose file is missing.
+            var icon = new Sprite("Icons/test", v(4, 2))
+            {
+                Layers = new[]
+                {
+                    new SpriteLayer("Sprites/white", v(0, 0), v(2, 2), v(0, 0), 0, Color.FromBytes(255, 128, 0)),
+                    new SpriteLayer("Sprites/blue", v(3, 0), v(1, 1), v(0.5f, 0), 0, Color.White),
+                    new SpriteLayer("Sprites/missing", v(1, 1), v(1, 1), v(0.5f, 0.5f), 0, Color.White),
+                },
+            };
+            atlas.BeginFrame();
+            Assert.True(textures.TryGet(icon, 20, out var slot));
+            Assert.Equal((40, 20), (slot.Width, slot.Height));
+            uint Px(AtlasSlot s, int x, int y) => store.Pixel(s, s.X + x, s.Y + y);
+            // Rows run top to bottom: the blue square covers the lower half of the right half only.
+            Assert.Equal(0xFF0080FFu, Px(slot, 5, 5));
+            Assert.Equal(0xFFFF0000u, Px(slot, 30, 15));
+            Assert.Equal(0u, Px(slot, 30, 5));
+            Assert.Equal(0u, Px(slot, 38, 15));
+
+            var shadow = icon.AsSilhouette(Color.FromBytes(40, 30, 50));
+            Assert.True(textures.TryGet(shadow, 20, out var dark));
+            Assert.NotEqual(slot, dark);
+            Assert.Equal(0xFF321E28u, Px(dark, 5, 5));
+            Assert.Equal(0xFF321E28u, Px(dark, 30, 15));
+            Assert.Equal(0u, Px(dark, 30, 5));
+        }
+        finally
+        {
+            Resources.Root = oldRoot;
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void AfterAResizeEveryPictureIsRasterisedAgainAtTheNewScaleInACleanSpot()
     {
         var root = Path.Combine(Path.GetTempPath(), "tofu-sprites-" + Guid.NewGuid().ToString("N"));
