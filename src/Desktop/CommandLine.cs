@@ -18,6 +18,10 @@ public sealed class DesktopOptions
     public bool Autoplay;
     /// <summary>Open the widget gallery instead of the game (a check of fonts, widgets and sound).</summary>
     public bool Gallery;
+    /// <summary>With the gallery: a sheet of the collection's looks instead of the widgets.</summary>
+    public string? GalleryPage;
+    /// <summary>Developer option: collectibles worn (and owned) from the start of the run.</summary>
+    public List<int>? Wear;
     public int Rounds;
     public bool Help;
     /// <summary>The device clock's start (UTC): every date rule of the game reads it.</summary>
@@ -49,7 +53,11 @@ public static class CommandLine
           --screenshot PATH   save the last frame as a PNG (needs a window)
           --autoplay          let a bot tap for the player
           --rounds N          with --autoplay: stop after N rounds
-          --gallery           show the widget and font gallery instead of the game
+          --gallery [PAGE]    show the widget and font gallery instead of the game; with a PAGE,
+                              a sheet of the collection: avatars pets backgrounds stackobjects
+                              secrets models petsandblocks
+          --dev-wear IDS      for developers: wear the collectibles with these ids (comma-separated,
+                              e.g. 8,1005,2007,3004) from the start; the record owns and keeps them
           --now TIME          start the device clock at an ISO-8601 time, e.g. 2025-01-31T23:59:00Z
                               (without a zone it is UTC); the clock runs on from there
           --deeplink URL      open the game with a link, e.g. tofutower://open?param=pomble
@@ -110,8 +118,32 @@ public static class CommandLine
                     options.Autoplay = true;
                     break;
                 case "--gallery":
-                    if (!Flag(out error)) return false;
                     options.Gallery = true;
+                    // The page is optional: a following word that is not an option names it.
+                    if (value is null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                    if (value is not null)
+                    {
+                        if (Array.IndexOf(CollectionGallery.Pages, value) < 0)
+                        {
+                            error = $"--gallery: there is no page '{value}'. Pages: {string.Join(" ", CollectionGallery.Pages)}.";
+                            return false;
+                        }
+                        options.GalleryPage = value;
+                    }
+                    break;
+                case "--dev-wear":
+                    if (!NeedValue(out v, out error)) return false;
+                    options.Wear = new List<int>();
+                    foreach (var part in v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int id))
+                        {
+                            error = $"--dev-wear takes collectible ids separated by commas, e.g. 8,1005,2007,3004 (got '{v}').";
+                            return false;
+                        }
+                        options.Wear.Add(id);
+                    }
+                    if (options.Wear.Count == 0) { error = "--dev-wear needs at least one collectible id."; return false; }
                     break;
                 case "--data-dir":
                     if (!NeedValue(out v, out error)) return false;

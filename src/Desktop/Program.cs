@@ -49,12 +49,14 @@ public static class Program
     {
         if (options.Gallery)
         {
-            GalleryScene.Register(options.Language ?? "ja");
+            if (options.GalleryPage is { } page) CollectionGallery.Register(page);
+            else GalleryScene.Register(options.Language ?? "ja");
             SceneManager.LoadScene(GalleryScene.Name);
             return null;
         }
         Tofu.Game.LanguageManager.commandLineLanguage = options.Language;
         Tofu.Game.GameBootstrap.Start(Runtime.Current);
+        if (options.Wear is { } wear) DeveloperWear.Apply(wear);
         // As a phone hands over the link that opened the app: once the main screen is up.
         if (options.Scene is { } scene) Tofu.Game.GameSceneOpener.OpenWhenTitleIsUp(scene);
         if (options.DeepLink is { } link) Tofu.Platform.AndroidPlayer.StandIn?.DeliverDeepLinkWhenActive(link, Tofu.Game.GameScenesExtensions.SceneName(Tofu.Game.GameScenes.Main));
@@ -71,7 +73,8 @@ public static class Program
         // A desktop with a window has handlers for links and pictures; tests and headless runs open nothing.
         Tofu.Platform.SystemHandler.Enabled = true;
         Application.UrlOpener ??= Tofu.Platform.SystemHandler.OpenLink;
-        if (!options.Gallery) Tofu.Game.GameBootstrap.Prepare();
+        // The collection sheets read the collectibles table; the widget gallery reads no table.
+        if (!options.Gallery || options.GalleryPage is not null) Tofu.Game.GameBootstrap.Prepare();
         using var backend = new RaylibBackend(new WindowOptions
         {
             width = options.Width,
