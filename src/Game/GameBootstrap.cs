@@ -24,6 +24,7 @@ public static class GameBootstrap
         scenes.Register(GameScenes.SettingsDialog.SceneName(), SettingsDialogScene.Build);
         scenes.Register(GameScenes.AdAlertPopup.SceneName(), AdAlertPopupScene.Build);
         scenes.Register(GameScenes.PowerUpDialog.SceneName(), PowerUpDialogScene.Build);
+        scenes.Register(GameScenes.ContinueDialog.SceneName(), ContinueDialogScene.Build);
         PlaceholderScenes.RegisterMissing(scenes);
     }
 

@@ -178,20 +178,29 @@ public static class GameUI
     public static Text Title(Transform parent, string text, Vector2 position, float width = 620f, Vector2? anchor = null) =>
         Label(parent, "Title", text, 56f, Palette.Ink, new Vector2(width, 90f), position, TextAnchor.MiddleCenter, FontStyle.Bold, anchor);
 
+    /// <summary>The rounded face of a button, tinted <paramref name="color"/>, with its click sound; the content is the caller's.</summary>
+    public static Button ButtonTile(Transform parent, string name, Vector2 size, Vector2 position, Color color, Action? onClick,
+        Vector2? anchor = null)
+    {
+        var rt = CreateRect(parent, name, size, position, anchor);
+        var image = rt.GameObject.AddComponent<Image>();
+        image.sprite = ButtonSprite;
+        image.type = ImageType.Sliced;
+        image.color = color;
+        var button = rt.GameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        if (onClick is not null) button.onClick.AddListener(onClick);
+        GameSounds.AddClickSound(rt.GameObject);
+        return button;
+    }
+
     /// <summary>A rounded button with a label and, if given, an icon before it.</summary>
     public static Button Button(Transform parent, string name, string label, Vector2 size, Vector2 position, ButtonStyle style,
         Action onClick, string? icon = null, Vector2? anchor = null)
     {
         ArgumentNullException.ThrowIfNull(onClick);
-        var rt = CreateRect(parent, name, size, position, anchor);
-        var image = rt.GameObject.AddComponent<Image>();
-        image.sprite = ButtonSprite;
-        image.type = ImageType.Sliced;
-        image.color = ColorOf(style);
-        var button = rt.GameObject.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.onClick.AddListener(onClick);
-        GameSounds.AddClickSound(rt.GameObject);
+        var button = ButtonTile(parent, name, size, position, ColorOf(style), onClick, anchor);
+        var rt = button.RectTransform;
 
         float fontSize = MathF.Min(40f, size.Y * 0.42f);
         float iconSize = size.Y * 0.56f;
@@ -208,6 +217,17 @@ public static class GameUI
         // A little above the middle: the button's lip is at the bottom.
         Label(rt.Transform, "Label", label, fontSize, Palette.Ink, new Vector2(size.X - 24f, size.Y * 0.8f),
             labelOffset + new Vector2(0f, size.Y * 0.05f));
+        return button;
+    }
+
+    /// <summary>A rounded button showing only an icon.</summary>
+    public static Button IconButton(Transform parent, string name, Sprite icon, Vector2 size, Vector2 position, ButtonStyle style,
+        Action onClick, Vector2? anchor = null)
+    {
+        ArgumentNullException.ThrowIfNull(onClick);
+        var button = ButtonTile(parent, name, size, position, ColorOf(style), onClick, anchor);
+        var rt = button.RectTransform;
+        Picture(rt.Transform, "Icon", icon, size * 0.58f, new Vector2(0f, size.Y * 0.04f));
         return button;
     }
 

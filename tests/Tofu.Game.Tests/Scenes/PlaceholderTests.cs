@@ -34,7 +34,13 @@ public sealed class PlaceholderTests
         else
         {
             Assert.True(SceneManager.IsLoaded("Main"));
-            TapOn(host, scene == GameScenes.ApplicationExitConfirmDialog ? "CancelButton" : "CloseButton");
+            // The continue offer's close control comes only after half its time; its decline is there at once.
+            TapOn(host, scene switch
+            {
+                GameScenes.ApplicationExitConfirmDialog => "CancelButton",
+                GameScenes.ContinueDialog => "NoButton",
+                _ => "CloseButton",
+            });
             host.StepSeconds(0.5f);
             Assert.False(DialogManager.isShowing);
             Assert.False(OverwrapDialogManager.isShowing);

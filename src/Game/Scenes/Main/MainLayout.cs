@@ -56,6 +56,7 @@ public sealed class MainLayout : Behaviour
     public static readonly Vector2 BonusSize = new(200f, 80f);
     public static readonly Vector2 RecordCrownSize = new(120f, 120f);
     public static readonly Vector2 SpecialIconSize = new(90f, 90f);
+    public static readonly Vector2 CountDownSize = new(180f, 180f);
 
     // ---- set in the scene ----
     public GameManager? game;
@@ -74,6 +75,9 @@ public sealed class MainLayout : Behaviour
     public RectTransform? bonusScore;
     public RectTransform? recordCrown;
     public RectTransform? specialTofuIcon;
+    public RectTransform? rocketItem;
+    public RectTransform? shieldItem;
+    public RectTransform? continueCountDown;
 
     // ---- run time ----
     int laidOutWidth, laidOutHeight;
@@ -125,6 +129,9 @@ public sealed class MainLayout : Behaviour
         Place(bonusScore, plan.bonus.Center, BonusSize);
         Place(recordCrown, plan.recordCrown.Center, RecordCrownSize);
         Place(specialTofuIcon, plan.specialTofuIcon.Center, SpecialIconSize);
+        Place(rocketItem, plan.rocketItem.Center, TitleItemsBuilder.ItemSize);
+        Place(shieldItem, plan.shieldItem.Center, TitleItemsBuilder.ItemSize);
+        Place(continueCountDown, plan.continueCountDown.Center, CountDownSize);
     }
 
     /// <summary>How high her jump takes her feet: v² ÷ 2g.</summary>
@@ -216,6 +223,14 @@ public sealed class MainLayout : Behaviour
             p.menu[3] = Box(columnX, lowY, new Vector2(b, b));
         }
 
+        // The title's items stand one over the other left of her: from her feet up when the menu is
+        // a row below, above the menu's left column when it stands beside the block.
+        var item = TitleItemsBuilder.ItemSize;
+        float itemX = (-right + p.character.XMin) * 0.5f;
+        float itemsBottom = p.menuInRow ? p.character.YMin : p.menu[0].YMax + Gap;
+        p.shieldItem = Box(itemX, itemsBottom + item.Y * 0.5f, item);
+        p.rocketItem = Box(itemX, p.shieldItem.YMax + Gap + item.Y * 0.5f, item);
+
         // The round: the score under the coins, over the highest point of her jump. Where the resting
         // view leaves too little room for it, the camera stands higher while the round climbs.
         float underCoins = p.coinPanel.YMin - 4f;
@@ -236,6 +251,8 @@ public sealed class MainLayout : Behaviour
         // The bonus pops up at the score's upper right, clear of the coins; the record crown over the score.
         p.bonus = Box(170f, MathF.Min(centre + lineHeight * 0.28f, underCoins - BonusSize.Y * 0.5f), BonusSize);
         p.recordCrown = Box(0f, MathF.Min(top - 70f, centre + lineHeight * 0.5f), RecordCrownSize);
+        // The continue's count-down between the score and her head.
+        p.continueCountDown = Box(0f, (p.score.YMin + p.characterAtApex.YMax) * 0.5f, CountDownSize);
         return p;
     }
 
@@ -257,6 +274,7 @@ public struct MainLayoutPlan
     public float roundViewTop, roundRaise;
 
     public Rect settings, talvek, powerUp, coinPanel, coinGain, specialTofuIcon;
+    public Rect rocketItem, shieldItem, continueCountDown;
     public Rect logo, highScore, tap;
     public float logoScale;
     public bool tapBesideCharacter;

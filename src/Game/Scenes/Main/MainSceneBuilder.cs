@@ -64,6 +64,9 @@ public static class MainSceneBuilder
         score.cameraPivot = cameraPivot;
         stage.tofuManager.scoreManager = score;
 
+        // The result view waits for the hit's moment of the continue offer (0.7 s into the hit), so a
+        // continued round goes on under the camera it had.
+        game.resultCameraDelayTime = 0.8f;
         game.cameraPivot = cameraPivot;
         game.girl = girl;
         game.tofuManager = stage.tofuManager;
@@ -166,7 +169,16 @@ public static class MainSceneBuilder
         game.powerUpBadgeObject = powerUpBadge.GameObject;
         layout.powerUpButton = powerUp.RectTransform;
 
-        game.uiObjectArray = new GameObject?[] { startRect.GameObject, tap.GameObject, settings.GameObject, menu.GameObject, talvek.GameObject, powerUp.GameObject };
+        // The items earned with a video before a round; the title sets each one up as offer, ready or hidden.
+        var rocketItem = TitleItemsBuilder.Build(root, "AdItemRocket", TitleItemsBuilder.RocketSprite, UiWords.Rocket);
+        var shieldItem = TitleItemsBuilder.Build(root, "AdItemShield", TitleItemsBuilder.ShieldSprite, UiWords.Shield);
+        game.adItemRocketButton = rocketItem;
+        game.adItemShieldButton = shieldItem;
+        layout.rocketItem = rocketItem.GameObject.GetRectTransform();
+        layout.shieldItem = shieldItem.GameObject.GetRectTransform();
+
+        game.uiObjectArray = new GameObject?[] { startRect.GameObject, tap.GameObject, settings.GameObject, menu.GameObject, talvek.GameObject, powerUp.GameObject,
+            rocketItem.GameObject, shieldItem.GameObject };
 
         var counters = ScoreDisplays.Build(root, score, points);
         layout.highScore = counters.HighScore;
@@ -182,6 +194,16 @@ public static class MainSceneBuilder
         layout.specialTofuIcon = special.RectTransform;
         // Indexed by block type − 2: avatar, rocket, shield, two hazards (no icon), pet egg.
         game.specialTofuIconArray = new Sprite?[] { TofuArt.IconAvatar, TofuArt.IconRocket, TofuArt.IconShield, null, null, TofuArt.IconEgg };
+        // The seconds before a continued round goes on, over the middle of the view.
+        var countDown = GameUI.Panel(root, "ContinueCountDown", MainLayout.CountDownSize, Vector2.Zero, Palette.Butter);
+        countDown.raycastTarget = false;
+        var countDownNumber = GameUI.Label(countDown.Transform, "Number", "3", 120f, Palette.Ink,
+            MainLayout.CountDownSize, new Vector2(0f, 6f));
+        var counter = countDown.GameObject.AddComponent<ContinueCountDown>();
+        counter.numberText = countDownNumber;
+        countDown.GameObject.SetActive(false);
+        game.continueCountDownObject = countDown.GameObject;
+        layout.continueCountDown = countDown.RectTransform;
         // Laid out now as well, so the first frame drawn, before anything has started, already has its places.
         layout.Apply();
     }
@@ -218,20 +240,7 @@ public static class MainSceneBuilder
     }
 
     static Button IconButton(Transform parent, string name, Sprite icon, Vector2 size, Vector2 position, Vector2? anchor,
-        ButtonStyle style, Action onClick)
-    {
-        var rt = GameUI.CreateRect(parent, name, size, position, anchor);
-        var image = rt.GameObject.AddComponent<Image>();
-        image.sprite = GameUI.ButtonSprite;
-        image.type = ImageType.Sliced;
-        image.color = GameUI.ColorOf(style);
-        var button = rt.GameObject.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.onClick.AddListener(onClick);
-        GameSounds.AddClickSound(rt.GameObject);
-        GameUI.Picture(rt.Transform, "Icon", icon, size * 0.58f, new Vector2(0f, size.Y * 0.04f));
-        return button;
-    }
+        ButtonStyle style, Action onClick) => GameUI.IconButton(parent, name, icon, size, position, style, onClick, anchor);
 }
 
 /// <summary>The title screen's small motions: a breathing logo, a pulsing tap prompt, a popping bonus.</summary>

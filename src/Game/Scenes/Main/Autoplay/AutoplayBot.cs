@@ -27,6 +27,8 @@ public sealed class AutoplayBot
     public int titleWaitFrames = 20;
     /// <summary>Frames between an advertisement's close control becoming worth pressing and the press.</summary>
     public int adCloseWaitFrames = 30;
+    /// <summary>Frames the bot reads a continue offer before it accepts.</summary>
+    public int continueWaitFrames = 40;
 
     /// <summary>Frames of standing still while taken as in the air after which she is stuck.</summary>
     const int StuckFrames = 30;
@@ -40,6 +42,7 @@ public sealed class AutoplayBot
     Vector2 pressPoint;
     int waitingFrames;
     int adFrames;
+    int offerFrames;
     bool standing;
     bool dirty;
     long lastSight = long.MinValue;
@@ -138,6 +141,7 @@ public sealed class AutoplayBot
             default:
                 waitingFrames = 0;
                 Forget();
+                AcceptContinue(ref pointer);
                 break;
         }
     }
@@ -158,6 +162,21 @@ public sealed class AutoplayBot
         adFrames = 0;
         AdsClosed++;
         Press(ref pointer, ad.CloseTapPoint);
+    }
+
+    // A continue offer is always taken: the bot taps its accept button once it has read it.
+    void AcceptContinue(ref InputFrame pointer)
+    {
+        var offer = ContinueDialogManager.Current;
+        var yes = offer?.YesButton;
+        if (offer is null || offer.IsHiding || yes is null || !yes.IsActiveAndEnabled)
+        {
+            offerFrames = 0;
+            return;
+        }
+        if (++offerFrames < continueWaitFrames) return;
+        offerFrames = 0;
+        Press(ref pointer, yes.RectTransform.ScreenRect.Center);
     }
 
     void Forget()

@@ -35,6 +35,13 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     /// <summary>The kinds whose price lights the title's power-up badge, in the order they are checked.</summary>
     static readonly PowerUpType[] badgePowerUps =
         { PowerUpType.AdditionalComboLimit, PowerUpType.AdditionalRocketJumpCount, PowerUpType.AdditionalShieldReflectCount };
+    public const string ShowReviveEvent = "IAA_RV_Show_Revive";
+    public const string ClickReviveEvent = "IAA_RV_Click_Revive";
+    public const string BuyReviveEvent = "IAA_RV_Buy_Revive";
+    public const string BuyAllEvent = "IAA_RV_BuyAll";
+    /// <summary>Title items: "IAA_RV_Show_" (and Click_, Buy_) followed by "Rocket" or "Shield".</summary>
+    public const string RocketItemName = "Rocket";
+    public const string ShieldItemName = "Shield";
 
     /// <summary>A round or a mission is being played.</summary>
     public static bool playing;
@@ -67,6 +74,8 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     public GameObject? apartmentRewardBadgeObject;
     public GameObject? powerUpBadgeObject;
     public GameObject? missionLockObject;
+    public AdItemButton? adItemRocketButton;
+    public AdItemButton? adItemShieldButton;
     public GameObject? continueCountDownObject;
     public Image? specialTofuIconImage;
     public BackgroundManager? backgroundManager;
@@ -92,6 +101,10 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     public int justJumpPointBonus;
 
     bool titlePrepared;
+    /// <summary>A continue was paid for and waits for this controller's next update.</summary>
+    bool continueGranted;
+    Action? continueYes, continueDeclined, continueCountDownEnd;
+    Action<bool>? continueAdResult;
     Action? inGameUpdate;
     Action? landingGround, jumpSucceeded, jumpFailed, checkEnd;
     Func<bool>? useShield;
@@ -141,6 +154,10 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         useShield = UseShield;
         rocketAddScore = RocketAddScore;
         powerUpBadgeCheck = InitializePowerUpBadge;
+        continueYes = OnContinueYes;
+        continueDeclined = CheckSpecialTofu;
+        continueAdResult = OnContinueAdResult;
+        continueCountDownEnd = EndContinueCountDown;
         rocketLaunch = new ReusableWait(this, LaunchRocket);
         spawnAfterRocket = new ReusableWait(this, SpawnAfterRocket);
         GameEvents.Prepare(PetEggGetEvent);
@@ -180,6 +197,14 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         {
             titlePrepared = true;
             PrepareTitle();
+        }
+        // A paid continue is applied here, in an update: by the next physics step the blocks it
+        // clears have gone. Applied as the answer arrives, at the start of a frame, she would be
+        // put among them before they go and hit again at once.
+        if (continueGranted)
+        {
+            continueGranted = false;
+            ApplyContinue();
         }
         updateAction();
     }
@@ -231,6 +256,55 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
             else scoreManager.HideHighScore();
         }
         if (transitionDeleteAdButton is not null && record.isDeleteAd) transitionDeleteAdButton.GameObject.SetActive(false);
+        InitializeAdItem();
+    }
+
+    /// <summary>Whether the title offers its items after this many rounds: the same answer every time for the same count.</summary>
+    public static bool ShowsTitleAdItems(int playCount) =>
+        playCount >= Const.TitleAdItemDisplayedPlayCount && new System.Random(playCount).NextDouble() >= Const.TitleAdItemDisplayedRatio;
+
+    /// <summary>The title's rocket and shield: offered for a video now and then, shown as ready once earned.</summary>
+    public void InitializeAdItem()
+    {
+        var record = GameDataManager.GameData;
+        bool rocketReady = record.enableAdRocket;
+        bool shieldReady = record.enableAdShield;
+        if (ShowsTitleAdItems(record.playCount))
+        {
+            OfferAdItem(adItemRocketButton, rocketReady, RocketItemName, static r => r.enableAdRocket = true);
+            OfferAdItem(adItemShieldButton, shieldReady, ShieldItemName, static r => r.enableAdShield = true);
+        }
+        else
+        {
+            ShowAdItemIfReady(adItemRocketButton, rocketReady);
+            ShowAdItemIfReady(adItemShieldButton, shieldReady);
+        }
+    }
+
+    static void OfferAdItem(AdItemButton? item, bool ready, string itemName, Action<GameData> earn)
+    {
+        GameEvents.Log("IAA_RV_Show_" + itemName);
+        if (item is null) return;
+        item.Initialize(ready, () =>
+        {
+            GameEvents.Log("IAA_RV_Click_" + itemName);
+            RewardAds.ShowRewardVideo(RewardAds.AdItem, watched =>
+            {
+                if (!watched) return;
+                GameEvents.Log("IAA_RV_Buy_" + itemName);
+                GameEvents.Log(BuyAllEvent);
+                if (EngineObject.Exists(item)) item.EnableAdItem();
+                earn(GameDataManager.GameData);
+                GameDataManager.SaveGameData();
+            });
+        });
+    }
+
+    static void ShowAdItemIfReady(AdItemButton? item, bool ready)
+    {
+        if (item is null) return;
+        if (ready) item.Initialize(true, ActionExtensions.EmptyAction);
+        else item.HideButton();
     }
 
     void ShowTitleAfterAnimation()
@@ -293,6 +367,23 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         updateAction = inGameUpdate!;
         GameEvents.Log(StartGameEvent);
         var record = GameDataManager.GameData;
+        // The title's items are spent now; both may go in the same round.
+        if (adItemShieldButton is { IsEnabled: true })
+        {
+            record.shieldCount++;
+            record.AddCampaignData(AcquisitionCondition.CampaignShieldCount, 1);
+            record.enableAdShield = false;
+            InitializeShieldRefrectableCount();
+            girl?.ShieldGo();
+            specialTofuIconImage?.GameObject.SetActive(false);
+        }
+        if (adItemRocketButton is { IsEnabled: true })
+        {
+            record.rocketCount++;
+            record.AddCampaignData(AcquisitionCondition.CampaignRocketCount, 1);
+            record.enableAdRocket = false;
+            ChangeState(GameState.Rocket);
+        }
         additionalComboLimit = record.GetPowerUpParameter(PowerUpType.AdditionalComboLimit);
         justJumpPointBonus = record.GetPowerUpParameter(PowerUpType.JustJumpPointBonus);
     }
@@ -510,27 +601,64 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         resultCoroutine = this.CallWaitForSeconds(resultCameraWaitTime, TransitionToMain);
     }
 
-    /// <summary>The hit animation reached its event: without a continue offer the end-of-round rewards run.</summary>
+    /// <summary>The hit animation reached its event: a continue is offered once per round while a video is ready, else the end-of-round rewards run.</summary>
     public void CheckEnd()
     {
-        // No rewarded advertisement can be loaded yet, so there is no continue offer.
-        CheckSpecialTofu();
+        if (isContinued || !RewardAds.IsLoadedRewardVideo())
+        {
+            CheckSpecialTofu();
+            return;
+        }
+        if (TimeManager.ExistsInstance) TimeManager.Instance!.Stop();
+        GameEvents.Log(ShowReviveEvent);
+        ContinueDialogManager.ShowDialog(continueYes!, continueDeclined!);
+    }
+
+    void OnContinueYes()
+    {
+        GameEvents.Log(ClickReviveEvent);
+        RewardAds.ShowRewardVideo(RewardAds.Continue, continueAdResult!);
+    }
+
+    void OnContinueAdResult(bool watched)
+    {
+        if (!IsAlive) return;
+        if (!watched)
+        {
+            CheckSpecialTofu();
+            return;
+        }
+        continueGranted = true;
+    }
+
+    void ApplyContinue()
+    {
+        if (state != GameState.Result) return;
+        if (TimeManager.ExistsInstance) TimeManager.Instance!.Reset();
+        GameEvents.Log(BuyReviveEvent);
+        GameEvents.Log(BuyAllEvent);
+        ChangeState(GameState.Continue);
+        // The reward block collected before the miss is still paid at the end; the others are spent.
+        if (succeededSpecialTofuType is not (TofuType.Avatar or TofuType.PetEgg)) succeededSpecialTofuType = TofuType.Default;
     }
 
     void EnterContinue()
     {
         isContinued = true;
         this.SafeStopCoroutine(resultCoroutine);
+        resultCoroutine = null;
         continueCountDownObject?.SetActive(true);
         tofuManager?.Continue(3f);
         girl?.PreContinue();
-        this.CallWaitForSeconds(3f, () =>
-        {
-            continueCountDownObject?.SetActive(false);
-            girl?.Continue();
-            updateAction = inGameUpdate!;
-        });
+        this.CallWaitForSeconds(3f, continueCountDownEnd!);
         state = GameState.Jumping;
+    }
+
+    void EndContinueCountDown()
+    {
+        continueCountDownObject?.SetActive(false);
+        girl?.Continue();
+        updateAction = inGameUpdate!;
     }
 
     /// <summary>End-of-round rewards for the special block collected in this round.</summary>
