@@ -1,6 +1,7 @@
 using Tofu.Engine;
 using Tofu.Game.Tests.Round;
 using Tofu.Game.Tests.Scenes;
+using Tofu.Game.UI;
 using Tofu.Toolkit;
 
 namespace Tofu.Game.Tests.PowerUps;
@@ -30,8 +31,12 @@ public sealed class PowerUpDialogTests : IDisposable
     static void Open(RoundFixture f)
     {
         GameHost.TapOn(f.host, "PowerUpButton");
-        f.host.StepSeconds(0.5f);
         Assert.NotNull(Dialog);
+        // It pops in: small at first, whole once the show has played.
+        var window = Dialog!.Transform.Find("Window")!;
+        Assert.True(window.LocalScale.X < 0.99f, "the window did not pop in");
+        f.host.StepSeconds(DialogFrameAnimation.ShowSeconds + 0.2f);
+        Assert.Equal(1f, window.LocalScale.X, 3);
     }
 
     static void Buy(RoundFixture f, PowerUpType type)
@@ -69,7 +74,14 @@ public sealed class PowerUpDialogTests : IDisposable
         Assert.Equal(0, PointManager.ownPoint);
         Assert.Equal(1, GameDataManager.GameData.GetPowerUpLevel(PowerUpType.AdditionalRocketJumpCount));
 
-        GameHost.PressBack(f.host);
+        // The back key: the window shrinks away on real time, then the dialog goes and the title comes back.
+        var window = Dialog!.Transform.Find("Window")!;
+        f.host.PressKey(KeyCode.Escape);
+        f.host.StepSeconds(DialogFrameAnimation.HideSeconds * 0.5f);
+        Assert.True(Dialog!.IsHiding);
+        Assert.InRange(window.LocalScale.X, 0.7f, 0.99f);
+        Assert.False(f.Game.settingsButton.GameObject.ActiveSelf);
+        f.host.StepSeconds(0.5f);
         Assert.False(SceneManager.IsLoaded("PowerUpDialog"));
         Assert.True(f.Game.settingsButton.GameObject.ActiveSelf);
         Assert.Equal(GameState.Waiting, f.Game.state);

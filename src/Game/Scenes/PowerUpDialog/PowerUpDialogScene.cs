@@ -136,6 +136,7 @@ public static class PowerUpDialogScene
         nextImage.raycastTarget = false;
         var nextText = GameUI.Label(next.Transform, "NextText", "", 25f, NextColor, new Vector2(70f, 38f), new Vector2(0f, 1f));
         node.powerUpValueText = nextText;
+        node.powerUpValueObject = next.GameObject;
 
         BuyButton(t, node);
         node.maxLevelObject = MaxBadge(t);

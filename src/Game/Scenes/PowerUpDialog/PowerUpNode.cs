@@ -16,6 +16,8 @@ public sealed class PowerUpNode : Behaviour
     public Text? defaultValueText;
     /// <summary>What the next level adds.</summary>
     public Text? powerUpValueText;
+    /// <summary>What holds <see cref="powerUpValueText"/> (its badge), hidden with it at the top level; the text itself when none.</summary>
+    public GameObject? powerUpValueObject;
     public Text? costText;
     /// <summary>The price again, on the cover of a buy control the coins do not reach.</summary>
     public Text? coverCostText;
@@ -46,7 +48,7 @@ public sealed class PowerUpNode : Behaviour
 
         isMax = level >= GameLogic.PowerUpMaxLevel(powerUpType);
         maxLevelObject?.SetActive(isMax);
-        powerUpValueText?.GameObject.SetActive(!isMax);
+        (powerUpValueObject ?? powerUpValueText?.GameObject)?.SetActive(!isMax);
         costText?.GameObject.SetActive(!isMax);
         buyButton?.GameObject.SetActive(!isMax);
         if (isMax)
