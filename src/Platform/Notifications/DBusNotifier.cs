@@ -62,7 +62,7 @@ public sealed class DBusNotifier : IDesktopNotifier
             writer.WriteInt32(-1); // the service's own display time
             message = writer.CreateMessage();
         }
-        return await Call(bus, () => bus.CallMethodAsync(message, static (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null), cancel).ConfigureAwait(false);
+        return await Call(bus, () => bus.CallMethodAsync(message, static (Message m, object? _) => Expect(m, "u").GetBodyReader().ReadUInt32(), null), cancel).ConfigureAwait(false);
     }
 
     public async Task CloseAsync(uint id, CancellationToken cancel)
@@ -88,7 +88,7 @@ public sealed class DBusNotifier : IDesktopNotifier
         }
         try
         {
-            var capabilities = await Call(bus, () => bus.CallMethodAsync(message, static (Message m, object? _) => m.GetBodyReader().ReadArrayOfString(), null), cancel).ConfigureAwait(false);
+            var capabilities = await Call(bus, () => bus.CallMethodAsync(message, static (Message m, object? _) => Expect(m, "as").GetBodyReader().ReadArrayOfString(), null), cancel).ConfigureAwait(false);
             return Array.IndexOf(capabilities, "body-markup") >= 0;
         }
         catch (NotificationRefusedException)
@@ -96,6 +96,11 @@ public sealed class DBusNotifier : IDesktopNotifier
             return false; // a service without the question takes plain text
         }
     }
+
+    // The reader takes the bytes as asked; an answer of another signature would be read as garbage.
+    static Message Expect(Message reply, string signature) =>
+        reply.SignatureAsString == signature ? reply
+            : throw new InvalidOperationException($"the answer's signature is \"{reply.SignatureAsString}\", not \"{signature}\"");
 
     /// <summary>The body as the markup of the notification protocol: the three characters it reserves, escaped.</summary>
     public static string EscapeMarkup(string text) =>
@@ -120,6 +125,11 @@ public sealed class DBusNotifier : IDesktopNotifier
         {
             Forget(bus);
             throw new NotificationServiceUnavailableException("the session bus went away (" + ex.Message + ")", ex);
+        }
+        catch (Exception ex) when (ex is DBusExceptionBase or InvalidOperationException or IndexOutOfRangeException or ArgumentException)
+        {
+            // An answer of another shape than the protocol's: the service is there but not one to rely on.
+            throw new NotificationRefusedException("an answer that is not the protocol's (" + ex.GetType().Name + ": " + ex.Message + ")", ex);
         }
     }
 

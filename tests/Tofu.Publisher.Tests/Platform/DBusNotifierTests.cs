@@ -100,6 +100,20 @@ public sealed class DBusNotifierTests : IDisposable
         Assert.Empty(host.Errors);
     }
 
+    [Fact]
+    public async Task AnAnswerOfTheWrongShapeIsAWarningNotAnError()
+    {
+        using var service = await FakeNotificationService.StartAsync(bus.Address);
+        service.misshapen = true;
+        using var center = Center();
+        Schedule(center, "a");
+        host.Clock.Advance(TimeSpan.FromMinutes(1));
+        Due(center);
+
+        Assert.StartsWith("LocalNotification: the desktop notification service refused the reminder (an answer that is not the protocol's (", Assert.Single(host.Warnings));
+        Assert.Empty(host.Errors);
+    }
+
     [Theory]
     [InlineData(true)]  // a bus on which nobody serves notifications
     [InlineData(false)] // no bus at that address at all

@@ -78,6 +78,8 @@ internal sealed class FakeNotificationService : IPathMethodHandler, IDisposable
     uint nextId = 41;
 
     public bool refuse;
+    /// <summary>Answers Notify with a text where the protocol has a number.</summary>
+    public bool misshapen;
     /// <summary>What GetCapabilities answers.</summary>
     public string[] capabilities = { "body" };
 
@@ -125,8 +127,9 @@ internal sealed class FakeNotificationService : IPathMethodHandler, IDisposable
                     calls.Add(call);
                     id = nextId++;
                 }
-                using var writer = context.CreateReplyWriter("u");
-                writer.WriteUInt32(id);
+                using var writer = context.CreateReplyWriter(misshapen ? "s" : "u");
+                if (misshapen) writer.WriteString("forty-one");
+                else writer.WriteUInt32(id);
                 context.Reply(writer.CreateMessage());
                 break;
             }
