@@ -58,11 +58,19 @@ internal sealed class NumberText<T> where T : struct, ISpanFormattable, IEquatab
             if (buffer.Length >= MaxLength) throw new FormatException("A count-up text is longer than " + MaxLength + " characters.");
             buffer = new char[buffer.Length * 2];
         }
-        var shown = buffer.AsSpan(0, written);
+        lastText = ShownText.Set(target, buffer.AsSpan(0, written));
+        lastValue = value;
+    }
+}
+
+internal static class ShownText
+{
+    /// <summary>Sets the text to <paramref name="shown"/> unless it already reads so (no new string then); answers the text now shown.</summary>
+    public static string Set(Text target, ReadOnlySpan<char> shown)
+    {
         var current = target.text;
         if (current is null || !shown.SequenceEqual(current)) target.text = new string(shown);
-        lastText = target.text;
-        lastValue = value;
+        return target.text;
     }
 }
 
