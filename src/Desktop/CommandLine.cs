@@ -32,6 +32,8 @@ public sealed class DesktopOptions
     public Tofu.Game.GameScenes? Scene;
     /// <summary>How the stand-in advertising network answers.</summary>
     public Tofu.Platform.AdFill Ads = Tofu.Platform.AdFill.Fill;
+    /// <summary>An advertisement shown once the title screen is up, to look at it.</summary>
+    public Tofu.Platform.AdFormat? ShowAd;
 }
 
 /// <summary>Reads the desktop host's options. Bad values are reported, never guessed at.</summary>
@@ -66,6 +68,8 @@ public static class CommandLine
           --ads MODE          the stand-in advertising network: fill (advertisements load and pay),
                               nofill (none ever loads), fail (they fail to display),
                               noreward (rewarded ones never send their reward); default fill
+          --show-ad KIND      once the title screen is up, show an advertisement of the stand-in
+                              network: rewarded or interstitial
           --help              show this text
 
         Keys: click, Space or Enter tap; Escape is back; F11 or Alt+Enter toggles full screen.
@@ -213,6 +217,17 @@ public static class CommandLine
                         return false;
                     }
                     break;
+                case "--show-ad":
+                    if (!NeedValue(out v, out error)) return false;
+                    switch (v.Trim().ToLowerInvariant())
+                    {
+                        case "rewarded": options.ShowAd = Tofu.Platform.AdFormat.Rewarded; break;
+                        case "interstitial": options.ShowAd = Tofu.Platform.AdFormat.Interstitial; break;
+                        default:
+                            error = $"--show-ad must be rewarded or interstitial (got '{v}').";
+                            return false;
+                    }
+                    break;
                 case "--deeplink":
                     // Any text: the game itself reads the link and warns about a malformed one.
                     if (!NeedValue(out v, out error)) return false;
@@ -247,6 +262,11 @@ public static class CommandLine
         if (options.Scene is not null && options.Rounds > 0)
         {
             error = "--scene leaves the title screen, where the bot plays its rounds; leave out --scene or --rounds.";
+            return false;
+        }
+        if (options.ShowAd is not null && (options.Rounds > 0 || options.Gallery))
+        {
+            error = "--show-ad shows an advertisement over the title screen; leave out --rounds and --gallery.";
             return false;
         }
         if (options.Scene is not null && options.Gallery)

@@ -59,6 +59,7 @@ public static class Program
         if (options.Wear is { } wear) DeveloperWear.Apply(wear);
         // As a phone hands over the link that opened the app: once the main screen is up.
         if (options.Scene is { } scene) Tofu.Game.GameSceneOpener.OpenWhenTitleIsUp(scene);
+        if (options.ShowAd is { } ad) Tofu.Game.ShowAdWhenTitleIsUp.Attach(ad);
         if (options.DeepLink is { } link) Tofu.Platform.AndroidPlayer.StandIn?.DeliverDeepLinkWhenActive(link, Tofu.Game.GameScenesExtensions.SceneName(Tofu.Game.GameScenes.Main));
         return options.Autoplay ? Tofu.Game.AutoplayRunner.Attach(Runtime.Current, options.Seed ?? 1) : null;
     }

@@ -100,7 +100,7 @@ public sealed class StandInAd : Behaviour
         poster.anchorMin = new Vector2(0f, 0f);
         poster.anchorMax = new Vector2(1f, 1f);
         poster.OffsetMin = new Vector2(36f, 390f);
-        poster.OffsetMax = new Vector2(-36f, -170f);
+        poster.OffsetMax = new Vector2(-36f, -230f);
         var posterImage = poster.GameObject.AddComponent<Image>();
         posterImage.sprite = PosterSprite;
         posterImage.preserveAspect = true;

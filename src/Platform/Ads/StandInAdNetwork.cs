@@ -74,6 +74,9 @@ public sealed class StandInAdNetwork : IAdMediationSdk
     /// <summary>Every load and show the game asked for, in order.</summary>
     public List<AdRequest> Requests { get; } = new();
 
+    /// <summary>The frame in which the last advertisement was closed (its hidden event reaches the game in the next one); −1 before any.</summary>
+    public int LastClosedFrame { get; private set; } = -1;
+
     /// <summary>Rewards the network has paid (reward events sent).</summary>
     public int RewardsSent { get; private set; }
 
@@ -217,6 +220,7 @@ public sealed class StandInAdNetwork : IAdMediationSdk
         string id = ad.AdUnitId;
         var info = ad.Info;
         Post(() => events.RaiseHidden(id, info));
+        LastClosedFrame = Time.FrameCount;
         if (lateRewardUnit is not null && lateRewardFrame < 0) lateRewardFrame = Time.FrameCount + RewardFramesAfterHidden;
         if (ReferenceEquals(showing, ad)) showing = null;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tofu.Desktop;
 using Tofu.Engine;
+using Tofu.Platform;
 
 namespace Tofu.Game.Tests.Desktop;
 
@@ -17,6 +18,19 @@ public class DesktopHostTests
         Assert.Equal(-7, o.Seed);
         Assert.True(o.Headless && o.Autoplay);
         Assert.Equal((30, 3), (o.Frames, o.Rounds));
+        Assert.Equal(AdFill.Fill, o.Ads);
+    }
+
+    [Theory]
+    [InlineData("fill", AdFill.Fill)]
+    [InlineData("NoFill", AdFill.NoFill)]
+    [InlineData("fail", AdFill.Fail)]
+    [InlineData("noreward", AdFill.NoReward)]
+    public void TheAdsOptionTellsTheStandInNetworkHowToAnswer(string word, AdFill fill)
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--ads", word, "--show-ad", "interstitial" }, out var o, out var error), error);
+        Assert.Equal(fill, o.Ads);
+        Assert.Equal(AdFormat.Interstitial, o.ShowAd);
     }
 
     [Theory]
@@ -39,6 +53,10 @@ public class DesktopHostTests
     [InlineData("--now", "2024-01-02 03:04")]
     [InlineData("--now")]
     [InlineData("--deeplink")]
+    [InlineData("--ads", "sometimes")]
+    [InlineData("--ads")]
+    [InlineData("--show-ad", "banner")]
+    [InlineData("--autoplay", "--rounds", "2", "--show-ad", "rewarded")]
     [InlineData("--autoplay", "--rounds", "2", "--deeplink", "tofutower://open?param=pomble")]
     public void BadValuesAreRefusedWithExitCode2(params string[] args)
     {
@@ -121,7 +139,7 @@ public class DesktopHostTests
         {
             const string link = "tofutower://open?param=pomble";
             Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "600", "--data-dir", dir, "--now", "2031-07-08T09:10:11Z", "--deeplink", link }));
-            var lines = File.ReadAllLines(Path.Combine(dir, global::Tofu.Platform.EventJournal.FileName));
+            var lines = File.ReadAllLines(Path.Combine(dir, EventJournal.FileName));
             Assert.All(lines, l => Assert.StartsWith("{\"time\":\"2031-07-08T09:1", l));
             Assert.Contains("{\"time\":", lines.Single(l => l.Contains("\"method\":\"deepLink\"", StringComparison.Ordinal)));
             Assert.Contains(System.Text.Json.JsonSerializer.Serialize(link), lines.Single(l => l.Contains("\"method\":\"deepLink\"", StringComparison.Ordinal)));
