@@ -157,8 +157,6 @@ public static class PowerUpDialogScene
         node.costText = GameUI.Label(button.Transform, "Cost", "", 31f, Palette.Ink, new Vector2(120f, 44f), new Vector2(20f, -18f),
             TextAnchor.MiddleCenter, FontStyle.Bold);
         node.buyButton = button;
-        // Keeps its colour when disabled: the cover says why.
-        button.transition = SelectionTransition.None;
 
         var cover = GameUI.CreateRect(button.Transform, "NotEnoughCoins", BuyButtonSize, Vector2.Zero);
         var coverImage = cover.GameObject.AddComponent<Image>();
