@@ -70,15 +70,7 @@ public static class GameBootstrap
         RegisterPrefabs();
 
         // Before any scene: analytics, the persistent object, the back key's fallback, the frame rate.
-        AnalyticsManager.Initialize();
-        var prefab = Resources.LoadPrefab(DontDestroyObjectPath)
-            ?? throw new InvalidOperationException("The template DontDestroyObject is not registered.");
-        var persistent = Instantiation.Instantiate(prefab, System.Numerics.Vector3.Zero)
-            ?? throw new InvalidOperationException("The template DontDestroyObject failed to build.");
-        persistent.Name = DontDestroyObjectPath;
-        SceneManager.DontDestroyOnLoad(persistent);
-        BackButtonManager.Instance!.SetGenericAction(ApplicationExitConfirmDialogManager.ShowDialog);
-        Application.TargetFrameRate = 60;
+        InitializeAppSettings.Initialize();
 
         runtime.Scenes.RootSceneName = RootSceneName;
         runtime.Scenes.LoadScene(RootSceneName, LoadSceneMode.Single);

@@ -19,6 +19,9 @@ namespace Tofu.Engine;
 /// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>The physics library's code, for a warm-up of its methods.</summary>
+    internal static Assembly LibraryAssembly => typeof(World).Assembly;
+
     const float DegToRad = MathF.PI / 180f;
     const float RadToDeg = 180f / MathF.PI;
 

@@ -40,6 +40,12 @@ public static class GameSounds
         foreach (var name in names) SoundManager.Instance!.LoadAudioClip(name, SoundType.SE);
     }
 
+    /// <summary>Loads one effect ahead of its first play.</summary>
+    public static void Load(string name)
+    {
+        if (SoundManager.ExistsInstance) SoundManager.Instance!.LoadAudioClip(name, SoundType.SE);
+    }
+
     public static void PlaySE(string name)
     {
         if (SoundManager.ExistsInstance) SoundManager.Instance!.PlaySE(name);

@@ -137,6 +137,19 @@ public static class GameUI
         return image;
     }
 
+    /// <summary>An unseen button over the whole parent: a tap anywhere that nothing in front takes.</summary>
+    public static Button CoverButton(Transform parent, string name, Action onClick)
+    {
+        var rt = CreateFill(parent, name);
+        var image = rt.GameObject.AddComponent<Image>();
+        image.color = new Color(1f, 1f, 1f, 0f);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.transition = SelectionTransition.None;
+        button.onClick.AddListener(onClick);
+        return button;
+    }
+
     /// <summary>A rounded panel tinted <paramref name="color"/>.</summary>
     public static Image Panel(Transform parent, string name, Vector2 size, Vector2 position, Color color, Vector2? anchor = null)
     {

@@ -71,6 +71,8 @@ public static class UiWords
     public const int Score = 5113;
     public const int Coins = 5114;
     public const int Go = 5115;
+    /// <summary>The splash's line under the game's name.</summary>
+    public const int SplashTagline = 5170;
     public const int UseItem = 5151;
     public const int DebugOptions = 5152;
     public const int LowGravity = 5153;

@@ -99,13 +99,7 @@ public static class MainSceneBuilder
         layout.girl = girl;
 
         // The start control covers the screen behind the title's buttons: a tap anywhere else begins the round.
-        var startRect = GameUI.CreateFill(root, "StartButton");
-        var startImage = startRect.GameObject.AddComponent<Image>();
-        startImage.color = new Color(1f, 1f, 1f, 0f);
-        var start = startRect.GameObject.AddComponent<Button>();
-        start.targetGraphic = startImage;
-        start.transition = SelectionTransition.None;
-        start.onClick.AddListener(game.OnBeginJump);
+        var start = GameUI.CoverButton(root, "StartButton", game.OnBeginJump);
         GameSounds.AddClickSound(start.GameObject);
 
         // Title logo: the emblem with the game's name in the player's language on its ribbon. The
@@ -177,7 +171,7 @@ public static class MainSceneBuilder
         layout.rocketItem = rocketItem.GameObject.GetRectTransform();
         layout.shieldItem = shieldItem.GameObject.GetRectTransform();
 
-        game.uiObjectArray = new GameObject?[] { startRect.GameObject, tap.GameObject, settings.GameObject, menu.GameObject, talvek.GameObject, powerUp.GameObject,
+        game.uiObjectArray = new GameObject?[] { start.GameObject, tap.GameObject, settings.GameObject, menu.GameObject, talvek.GameObject, powerUp.GameObject,
             rocketItem.GameObject, shieldItem.GameObject };
 
         var counters = ScoreDisplays.Build(root, score, points);

@@ -47,6 +47,8 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     public static bool playing;
 
     static readonly string[] comboSoundNames = BuildComboSoundNames();
+    /// <summary>"combo_01" … "combo_12", which the title loads before its first round.</summary>
+    internal static IReadOnlyList<string> ComboSoundNames => comboSoundNames;
 
     // ---- set in the scene ----
     public Camera? UICamera;
