@@ -127,6 +127,8 @@ public sealed class AdFailureTests
     {
         { "MediationSdkKey", "" },
         { "MediationSdkKey", "short-key-with-dashes" },
+        // Upper-case letters: not the form of a unit id. That unit stays empty; the other still shows.
+        { "RewardedAdUnitId", "3F9A1C7E5B2D8046" },
     };
 
     [Theory]
@@ -156,8 +158,14 @@ public sealed class AdFailureTests
             f.Record.playCount = 1;
             f.Host.StepSeconds(31f);
             f.Ads.ShowInterstitial();
-            // A round still starts and plays.
             f.Host.Step(2);
+            Assert.Equal(setting != "MediationSdkKey", f.Network.ShowingAd is not null);
+            if (f.Network.ShowingAd is { } ad)
+            {
+                Assert.True(f.Host.StepUntil(() => ad.CanClose, 60 * 5));
+                f.TapClose(ad);
+            }
+            // A round still starts and plays.
             GameHost.PressBack(f.Host);
             f.round.BeginRound();
             f.round.LandJust();
