@@ -44,7 +44,9 @@ public static class CollectionGallery
         switch (page)
         {
             case "models":
-                Models(rows, AvatarCategory.Avatar, 6, 1.95f, 3.2f);
+                // Six rows of six, each with room for the tallest hat.
+                cam.orthographicSize = 11f;
+                Models(rows, AvatarCategory.Avatar, 6, 1.95f, 3.4f);
                 break;
             case "petsandblocks":
                 PetsAndBlocks(rows);
@@ -101,7 +103,7 @@ public static class CollectionGallery
             var prefab = look.ModelPath is null ? null : Resources.LoadPrefab(look.ModelPath);
             if (prefab is null) continue;
             int col = i % columns, row = i / columns;
-            var at = new Vector3(-dx * (columns - 1) * 0.5f + dx * col, 4.1f - dy * row, 0);
+            var at = new Vector3(-dx * (columns - 1) * 0.5f + dx * col, 6.7f - dy * row, 0);
             Instantiation.Instantiate(prefab, at);
             i++;
         }
@@ -119,13 +121,16 @@ public static class CollectionGallery
                 Instantiation.Instantiate(prefab, new Vector3(-3.15f + 0.9f * i++, 4.2f, 0))!.Transform.LocalScale = new Vector3(0.95f, 0.95f, 1);
         }
         i = 0;
+        // A block left of its parent's centre line slides onto it, so the sheet's blocks all stand right of theirs.
+        var shelf = new GameObject("Blocks");
+        shelf.Transform.Position = new Vector3(-3f, 2.2f, 0);
         foreach (var r in rows)
         {
             if (r.Category != AvatarCategory.StackObject) continue;
             foreach (var prefab in TofuTemplates.GetTofuPrefabList(r))
             {
                 int col = i % 5, row = i / 5;
-                var block = Instantiation.Instantiate(prefab, new Vector3(-3f + 1.5f * col, 2.0f - 1.5f * row, 0))!;
+                var block = Instantiation.Instantiate(prefab, shelf.Transform, new Vector3(1.5f * col, -1.5f * row, 0))!;
                 block.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
                 // Hold them where they are put: no board, no motion.
                 if (block.GetComponent<Rigidbody2D>() is { } rb) rb.Simulated = false;

@@ -57,6 +57,11 @@ public class DesktopHostTests
     [InlineData("--ads")]
     [InlineData("--show-ad", "banner")]
     [InlineData("--autoplay", "--rounds", "2", "--show-ad", "rewarded")]
+    [InlineData("--gallery", "nonsense")]
+    [InlineData("--dev-wear")]
+    [InlineData("--dev-wear", "8,x")]
+    [InlineData("--dev-wear", "-8")]
+    [InlineData("--dev-wear", ",")]
     [InlineData("--autoplay", "--rounds", "2", "--deeplink", "tofutower://open?param=pomble")]
     public void BadValuesAreRefusedWithExitCode2(params string[] args)
     {
@@ -98,6 +103,55 @@ public class DesktopHostTests
     {
         Assert.Equal(attempt, Relaunch.Attempt(variable));
         Assert.Equal(wait < 0 ? null : wait, Relaunch.DelayAfter(attempt));
+    }
+
+    [Fact]
+    public void TheGalleryTakesAPageAndDevWearTakesIds()
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--gallery", "pets", "--dev-wear", "8, 1005,2007" }, out var o, out var error), error);
+        Assert.True(o.Gallery);
+        Assert.Equal("pets", o.GalleryPage);
+        Assert.Equal(new[] { 8, 1005, 2007 }, o.Wear);
+        // Without a page the gallery is the widget gallery, and the next option is read as one.
+        Assert.True(CommandLine.TryParse(new[] { "--gallery", "--lang", "en" }, out o, out error), error);
+        Assert.True(o.Gallery);
+        Assert.Null(o.GalleryPage);
+        Assert.Equal("en", o.Language);
+    }
+
+    [Theory]
+    [InlineData("avatars")]
+    [InlineData("pets")]
+    [InlineData("backgrounds")]
+    [InlineData("stackobjects")]
+    [InlineData("secrets")]
+    [InlineData("models")]
+    [InlineData("petsandblocks")]
+    public void EveryCollectionSheetBuildsAndPlaysWithoutAWord(string page)
+    {
+        Assert.Contains(page, CollectionGallery.Pages);
+        using var host = new HeadlessHost(720, 1280);
+        CollectionGallery.Register(page);
+        SceneManager.LoadScene(GalleryScene.Name);
+        host.StepSeconds(2);
+        Assert.NotNull(GameObject.Find("Title"));
+        Assert.Empty(host.Errors);
+        Assert.Empty(host.Warnings);
+    }
+
+    [Fact]
+    public void DevWearOwnsAndWearsEachIdInItsCategoryAndNamesAnUnknownOne()
+    {
+        using var host = new HeadlessHost(720, 1280);
+        DeveloperWear.Apply(new[] { 23, 1007, 2007, 3011, 424242 });
+        var record = global::Tofu.Game.GameDataManager.GameData;
+        Assert.Equal((23, 1007, 2007, 3011), (record.avatarId, record.backgroundId, record.petId, record.stackObjectId));
+        foreach (int id in new[] { 23, 1007, 2007, 3011 }) Assert.Single(record.avatarIdList, x => x == id);
+        Assert.DoesNotContain(424242, record.avatarIdList);
+        Assert.Single(host.Warnings, w => w.Contains("424242"));
+        // Asked again: nothing is owned twice.
+        DeveloperWear.Apply(new[] { 23 });
+        Assert.Single(record.avatarIdList, x => x == 23);
     }
 
     [Fact]

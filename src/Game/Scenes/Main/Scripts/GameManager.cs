@@ -762,6 +762,8 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
                 break;
             case AvatarCategory.StackObject:
                 backgroundManager?.ChangeStackObject(avatarData, false);
+                // The title's warm-up makes ready the new blocks, not the old ones.
+                tofuManager?.ChangeStackObject(avatarData);
                 break;
         }
     }

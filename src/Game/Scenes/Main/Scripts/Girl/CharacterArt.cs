@@ -61,6 +61,9 @@ public static class CharacterArt
         ["hat_tiara"] = Hat("hat_tiara", 90, 52, 0, 1.1f),
         ["hat_strawberry"] = Hat("hat_strawberry", 122, 85, 0, 0.98f),
         ["hat_batclip"] = Hat("hat_batclip", 84, 44, 0.5f, 1.2f, -14f, 8, 0.5f),
+        // A hood frames the head: behind the face and the front hair, over the back hair.
+        ["hat_hood"] = Hat("hat_hood", 162, 150, 0, FaceCentreY + 0.0f, 0f, -1, 0.5f),
+        ["hat_headdress"] = Hat("hat_headdress", 150, 50, 0, 1.08f, 0f, 8, 0.3f),
         ["hat_cheer"] = Hat("hat_cheer", 92, 60, 0, 1.22f, 0f, 8, 0.3f),
     };
 

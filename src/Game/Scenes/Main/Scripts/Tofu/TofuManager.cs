@@ -155,6 +155,13 @@ public sealed class TofuManager : Behaviour
         waitingRewardTofuSpawnCount = Random.Range(Const.SpawnableRewardTofuCountMin, Const.SpawnableRewardTofuCountMax);
     }
 
+    /// <summary>The blocks of another stack object from now on: the next spawned block wears it.</summary>
+    public void ChangeStackObject(AvatarData stackObject)
+    {
+        ArgumentNullException.ThrowIfNull(stackObject);
+        SetTofuPrefabList(stackObject);
+    }
+
     /// <summary>Prepares a mission stage; answers the number of its blocks (the stage's goal height).</summary>
     public int InitializeMission(int stage, MissionData missionData, AvatarData? stackObject)
     {
