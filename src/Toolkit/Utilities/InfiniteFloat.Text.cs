@@ -14,6 +14,8 @@ public partial struct InfiniteFloat : ISpanFormattable, ISpanParsable<InfiniteFl
     public static IReadOnlyList<string> UnitC => unitC;
 
     const int StackChars = 128;
+    /// <summary>The most decimals a text shows; a larger count is taken as this.</summary>
+    public const uint MaxDecimals = 99;
 
     enum Style : byte { Western, WesternInt, Myriad, MyriadInt }
 
@@ -158,7 +160,8 @@ public partial struct InfiniteFloat : ISpanFormattable, ISpanParsable<InfiniteFl
         if (p < minIndex)
         {
             float x = value * Pow10(index);
-            if (float.IsFinite(x))
+            // Numbers from 10^28 on are never written out digit by digit: a float has seven of them.
+            if (MathF.Abs(x) < 1e28f)
             {
                 // Floored to one decimal before the rounding to none: float noise (1233.9999) reads 1,234.
                 if (isInt) w.Number(FloorTo(x, 1), 'N', 0);
@@ -279,16 +282,20 @@ public partial struct InfiniteFloat : ISpanFormattable, ISpanParsable<InfiniteFl
         {
             if (overflow) return;
             if (x == 0f) x = 0f;
-            Span<char> format = stackalloc char[12];
+            decimals = Math.Min(decimals, MaxDecimals);
+            // Decimal holds 28 decimals; more are zeros a float could not fill anyway.
+            uint held = Math.Min(decimals, 28u);
+            Span<char> format = stackalloc char[4];
             format[0] = kind;
-            decimals.TryFormat(format[1..], out int digits, default, CultureInfo.InvariantCulture);
+            held.TryFormat(format[1..], out int digits, default, CultureInfo.InvariantCulture);
             var f = format[..(1 + digits)];
             bool done;
             int w;
-            if (MathF.Abs(x) < 7.9e27f && decimals <= 28) done = ((decimal)x).TryFormat(buffer[position..], out w, f, nfi);
+            if (MathF.Abs(x) < 7.9e27f) done = ((decimal)x).TryFormat(buffer[position..], out w, f, nfi);
             else done = x.TryFormat(buffer[position..], out w, f, nfi);
             if (!done) { overflow = true; return; }
             position += w;
+            for (uint k = held; k < decimals; k++) Append("0");
         }
     }
 
@@ -563,5 +570,4 @@ public partial struct InfiniteFloat : ISpanFormattable, ISpanParsable<InfiniteFl
         return u.Length;
     }
 
-    static InfiniteFloat IParsable<InfiniteFloat>.Parse(string s, IFormatProvider? provider) => Parse(s, provider);
 }

@@ -12,6 +12,7 @@ namespace Tofu.Toolkit;
 /// seven digits. Infinities and NaN are values of their own (exponent 0), as in IEEE arithmetic;
 /// zero has one form, without a sign.
 /// </summary>
+[Serializable]
 [DataContract(Name = "InfiniteFloat", Namespace = "")]
 [JsonConverter(typeof(InfiniteFloatJsonConverter))]
 public partial struct InfiniteFloat : IEquatable<InfiniteFloat>, IComparable<InfiniteFloat>, IComparable
@@ -115,6 +116,10 @@ public partial struct InfiniteFloat : IEquatable<InfiniteFloat>, IComparable<Inf
         if (!double.IsFinite(value)) return new InfiniteFloat { value = (float)value };
         return CreateInstance((float)value, e);
     }
+
+    // A stored pair may come from an older or hand-written file: it is read as the number it stands for.
+    [OnDeserialized]
+    void OnDeserialized(StreamingContext context) => this = new InfiniteFloat(value, index);
 
     /// <summary>Sets the value to zero in place.</summary>
     public void Reset()
@@ -492,12 +497,14 @@ public partial struct InfiniteFloat : IEquatable<InfiniteFloat>, IComparable<Inf
         if (p == 0f) return One;
         if (value < 0f)
         {
-            if (p != MathF.Floor(p) || MathF.Abs(p) > int.MaxValue)
+            if (p != MathF.Floor(p))
             {
                 Debug.LogWarning(FloatNaNWarning);
                 return NaN;
             }
-            return Pow((int)p);
+            // Every float from 2^31 up is even, so the power is positive.
+            if (MathF.Abs(p) < 2147483648f) return Pow((int)p);
+            return FromLog10(Log10Of(this) * p, negative: false);
         }
         if (value == 0f) return p > 0f ? Zero : CreateInstance(float.PositiveInfinity, 0);
         if (IsInfinity) return p > 0f ? PositiveInfinity : Zero;
@@ -523,7 +530,7 @@ public partial struct InfiniteFloat : IEquatable<InfiniteFloat>, IComparable<Inf
     {
         if (IsNaN) return this;
         double x = ToDouble();
-        if (double.IsPositiveInfinity(x)) return PositiveInfinity;
+        if (double.IsPositiveInfinity(x)) return CreateInstance(float.PositiveInfinity, 0);
         if (double.IsNegativeInfinity(x)) return Zero;
         return FromLog10(x * Log10E, negative: false);
     }

@@ -260,6 +260,7 @@ public sealed class InfiniteFloatTests
         var inverse = N(2, 0).Pow(int.MinValue);
         Assert.Equal(-646_456_993.246, inverse.Index + Math.Log10(inverse.Value), 0.01);
         Assert.True(N(-2, 0).Pow(65) < 0f && N(-2, 0).Pow(66) > 0f);
+        Assert.True(N(-2, 0).Pow(65f) < 0f && N(-2, 0).Pow(3e9f) > 0f && N(-2, 0).Pow(-3e9f).IsFinite);
         Assert.Equal(Math.Pow(2, 65), N(2, 0).Pow(65).ToDouble(), 1e14);
     }
 
@@ -309,5 +310,7 @@ public sealed class InfiniteFloatTests
         stream.Position = 0;
         var read = (InfiniteFloat)serializer.ReadObject(stream)!;
         Assert.Equal((value.Value, value.Index), (read.Value, read.Index));
+        using var looseXml = new MemoryStream(System.Text.Encoding.UTF8.GetBytes("<InfiniteFloat><value>5000</value><index>1</index></InfiniteFloat>"));
+        AssertPair(50f, 3, (InfiniteFloat)serializer.ReadObject(looseXml)!);
     }
 }

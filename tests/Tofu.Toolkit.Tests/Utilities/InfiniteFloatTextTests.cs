@@ -30,6 +30,9 @@ public sealed class InfiniteFloatTextTests
         "ToString(0,3)" => n.ToString(0, 3),
         "ToString(12,0)" => n.ToString(12, 0),
         "ToStringInt(1,12)" => n.ToStringInt(1, 12),
+        "ToStringInt(1,40)" => n.ToStringInt(1, 40),
+        "ToString(30,0)" => n.ToString(30, 0),
+        "ToString(uint.MaxValue,0)" => n.ToString(uint.MaxValue, 0),
         "k table" => n.ToString(new[] { "", "k" }),
         "Myriad" => n.ToChineseNumerals(),
         "MyriadInt" => n.ToChineseNumeralsInt(),
@@ -63,6 +66,9 @@ public sealed class InfiniteFloatTextTests
     [InlineData(500d, "ToString(2,0)", "500.00")]
     [InlineData(1234d, "ToString(0,3)", "1K")]
     [InlineData(1.5, "ToString(12,0)", "1.500000000000")]
+    [InlineData(1.1, "ToString(30,0)", "1.100000000000000000000000000000")]
+    [InlineData(1e30, "ToStringInt(1,40)", "1.0e30")]
+    [InlineData(1e27, "ToStringInt(1,40)", "1,000,000,000,000,000,000,000,000,000")]
     [InlineData(1.5e6, "k table", "1.5e6")]
     [InlineData(1500d, "k table", "1.5k")]
     [InlineData(1234d, "{0}", "1.2K")]
@@ -107,6 +113,7 @@ public sealed class InfiniteFloatTextTests
     [InlineData(float.PositiveInfinity, 0L, "ToString", "∞")]
     [InlineData(float.NegativeInfinity, 0L, "Myriad", "-∞")]
     [InlineData(float.NaN, 0L, "ToStringInt", "NaN")]
+    [InlineData(1.5f, 0L, "ToString(uint.MaxValue,0)", "1.500000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000")]
     public void PairsAndValuesBeyondTheNumbers(float value, long index, string form, string expected)
     {
         Assert.Equal(expected, InCulture(English, () => Form(N(value, index), form)));
