@@ -22,6 +22,11 @@ public static class GameBootstrap
         scenes.Register(GameScenes.ApplicationExitConfirmDialog.SceneName(), ApplicationExitConfirmDialogScene.Build);
         scenes.Register(GameScenes.SaveFailedDialog.SceneName(), SaveFailedDialogScene.Build);
         scenes.Register(GameScenes.SettingsDialog.SceneName(), SettingsDialogScene.Build);
+        scenes.Register(GameScenes.GetRewardDialog.SceneName(), GetRewardDialogScene.Build);
+        scenes.Register(GameScenes.AdRewardAvatarDialog.SceneName(), AdRewardAvatarDialogScene.Build);
+        scenes.Register(GameScenes.AdRewardPetDialog.SceneName(), AdRewardPetDialogScene.Build);
+        scenes.Register(GameScenes.GetPetVideoDialog.SceneName(), GetPetVideoDialogScene.Build);
+        scenes.Register(GameScenes.GetPetDialog.SceneName(), GetPetDialogScene.Build);
         scenes.Register(GameScenes.AdAlertPopup.SceneName(), AdAlertPopupScene.Build);
         scenes.Register(GameScenes.PowerUpDialog.SceneName(), PowerUpDialogScene.Build);
         scenes.Register(GameScenes.ContinueDialog.SceneName(), ContinueDialogScene.Build);

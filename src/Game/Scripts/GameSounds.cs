@@ -26,6 +26,9 @@ public static class GameSounds
     public const string DialogClose = "dialog_close";
     // The meta game.
     public const string Decision = "decision5";
+    /// <summary>A collectible has been received.</summary>
+    public const string Reward = "reward";
+    public const string EggHatch = "egg_hatch";
 
     /// <summary>Music of the title screen and the round.</summary>
     public const string MainMusic = "main";

@@ -65,6 +65,10 @@ public abstract class DialogManagerParent : Behaviour
         else Hide();
     }
 
+    /// <summary>A dialog argument from the scene cache; the default when it is absent or of another kind.</summary>
+    protected static T? LoadArgument<T>(string key) where T : class =>
+        LocalCacheManager.Exists(key) ? LocalCacheManager.Load<object?>(key) as T : null;
+
     /// <summary>The hide animation has ended.</summary>
     protected virtual void OnHided() { }
 

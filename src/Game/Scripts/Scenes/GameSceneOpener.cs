@@ -33,6 +33,13 @@ public static class GameSceneOpener
             case GameScenes.SaveFailedDialog:
                 SaveFailedDialogManager.ShowDialog(null, null);
                 break;
+            case GameScenes.GetRewardDialog:
+            case GameScenes.AdRewardAvatarDialog:
+            case GameScenes.AdRewardPetDialog:
+            case GameScenes.GetPetVideoDialog:
+            case GameScenes.GetPetDialog:
+                RewardDialogPreview.Open(scene);
+                break;
             default:
                 DialogQueues.Show(scene);
                 break;

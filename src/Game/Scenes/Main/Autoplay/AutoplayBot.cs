@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tofu.Engine;
+using Tofu.Game.UI;
 using Tofu.Platform;
 
 namespace Tofu.Game;
@@ -29,6 +30,8 @@ public sealed class AutoplayBot
     public int adCloseWaitFrames = 30;
     /// <summary>Frames the bot reads a continue offer before it accepts.</summary>
     public int continueWaitFrames = 40;
+    /// <summary>Frames the bot looks at a reward offer before it answers (it takes every offer).</summary>
+    public int rewardOfferWaitFrames = 24;
 
     /// <summary>Frames of standing still while taken as in the air after which she is stuck.</summary>
     const int StuckFrames = 30;
@@ -43,6 +46,7 @@ public sealed class AutoplayBot
     int waitingFrames;
     int adFrames;
     int offerFrames;
+    int rewardOfferFrames;
     bool standing;
     bool dirty;
     long lastSight = long.MinValue;
@@ -121,6 +125,14 @@ public sealed class AutoplayBot
             return;
         }
         adFrames = 0;
+        // A reward offer on screen (an earned item, a block's reward, an egg) is answered before anything else.
+        if (OfferDialogs.Top is { } reward)
+        {
+            waitingFrames = 0;
+            AnswerRewardOffer(ref pointer, reward);
+            return;
+        }
+        rewardOfferFrames = 0;
         // The registered round controller: a scene search here would walk the whole stack every frame.
         if (!GameManager.ExistsInstance) return;
         var game = GameManager.Instance;
@@ -177,6 +189,23 @@ public sealed class AutoplayBot
         if (++offerFrames < continueWaitFrames) return;
         offerFrames = 0;
         Press(ref pointer, yes.RectTransform.ScreenRect.Center);
+    }
+
+    /// <summary>Reward offers answered (each tap on an offer dialog's control counts once).</summary>
+    public int OffersAnswered { get; private set; }
+
+    void AnswerRewardOffer(ref InputFrame pointer, IOfferDialog offer)
+    {
+        var choice = offer.NextChoice;
+        if (choice is null || !choice.GameObject.ActiveInHierarchy)
+        {
+            rewardOfferFrames = 0;
+            return;
+        }
+        if (++rewardOfferFrames < rewardOfferWaitFrames) return;
+        rewardOfferFrames = 0;
+        OffersAnswered++;
+        Press(ref pointer, choice.GameObject.GetRectTransform().ScreenRect.Center);
     }
 
     void Forget()

@@ -11,7 +11,7 @@ namespace Tofu.Game;
 /// scores every landing (combo, fever, coins, special blocks), climbs the camera, and after a miss
 /// shows the whole stack and reloads the main scene, so every round starts with a fresh controller.
 /// </summary>
-public sealed class GameManager : SingletonBehaviour<GameManager>
+public sealed partial class GameManager : SingletonBehaviour<GameManager>
 {
     /// <summary>Scene-cache key: mission mode was just unlocked.</summary>
     public const string MissionReleaseTag = "MissionRelease";
@@ -259,6 +259,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         }
         if (transitionDeleteAdButton is not null && record.isDeleteAd) transitionDeleteAdButton.GameObject.SetActive(false);
         InitializeAdItem();
+        CheckGetAvatar();
     }
 
     /// <summary>Whether the title offers its items after this many rounds: the same answer every time for the same count.</summary>
@@ -667,8 +668,9 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     public void CheckSpecialTofu()
     {
         GameEvents.Log(FinishGameEvent);
-        // The egg and avatar reward dialogs come later; the clock runs on.
-        if (TimeManager.ExistsInstance) TimeManager.Instance!.Reset();
+        // The pet egg's receipt comes with the eggs; until then its block only shows its icon.
+        if (succeededSpecialTofuType == TofuType.Avatar) OfferAvatarBlock();
+        else if (TimeManager.ExistsInstance) TimeManager.Instance!.Reset();
     }
 
     void EnterRocket()
@@ -741,6 +743,11 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
         RoundEnded?.Invoke(this);
         // The record is saved when this controller goes with the scene.
+        CheckGetAvatar(LoadMainAfterRound);
+    }
+
+    static void LoadMainAfterRound()
+    {
         if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
     }
 
