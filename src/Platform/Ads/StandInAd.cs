@@ -30,6 +30,8 @@ public sealed class StandInAd : Behaviour
     public GameObject? rewardBanner;
     public Image? progressBar;
     public Button? playButton;
+    public Canvas? canvas;
+    public RectTransform? poster, gameName, tagline;
 
     // ---- run time ----
     StandInAdNetwork? network;
@@ -38,6 +40,7 @@ public sealed class StandInAd : Behaviour
     int shownSecondsLeft = -1;
     bool rewardGranted;
     bool closed;
+    float fittedHeight;
     Action? onInput;
 
     public AdFormat Format { get; private set; }
@@ -75,6 +78,7 @@ public sealed class StandInAd : Behaviour
         ad.Format = format;
         ad.Info = info;
         ad.seconds = seconds;
+        ad.canvas = canvas;
         Build(ad, go.Transform);
         ad.Refresh();
         return ad;
@@ -99,8 +103,7 @@ public sealed class StandInAd : Behaviour
         var poster = StandInKit.Rect(c, "Poster", Vector2.Zero, Vector2.Zero);
         poster.anchorMin = new Vector2(0f, 0f);
         poster.anchorMax = new Vector2(1f, 1f);
-        poster.OffsetMin = new Vector2(36f, 390f);
-        poster.OffsetMax = new Vector2(-36f, -230f);
+        ad.poster = poster;
         var posterImage = poster.GameObject.AddComponent<Image>();
         posterImage.sprite = PosterSprite;
         posterImage.preserveAspect = true;
@@ -172,11 +175,34 @@ public sealed class StandInAd : Behaviour
 
         // The offer: the made-up game's name, its line, and its button.
         var name = StandInKit.Label(c, "GameName", StandInTexts.Get(StandInTexts.AdGameName), 62f, StandInKit.Pink, new Vector2(660f, 84f), Vector2.Zero);
-        Place(name.RectTransform, new Vector2(0f, 320f));
+        ad.gameName = name.RectTransform;
         var line = StandInKit.Label(c, "Tagline", StandInTexts.Get(StandInTexts.AdTagline), 28f, StandInKit.SoftInk, new Vector2(640f, 76f), Vector2.Zero, FontStyle.Normal);
-        Place(line.RectTransform, new Vector2(0f, 246f));
+        ad.tagline = line.RectTransform;
         ad.playButton = StandInKit.Button(c, "PlayButton", StandInTexts.Get(StandInTexts.AdPlay), new Vector2(440f, 110f), Vector2.Zero, StandInKit.Mint, ad.PressPlay);
-        Place(ad.playButton.RectTransform, new Vector2(0f, 120f));
+        ad.Fit();
+    }
+
+    /// <summary>
+    /// Shares the screen's height between the poster and the offer: on a tall screen the offer has
+    /// room to breathe, on a short one (a wide window) it closes up so the poster keeps its size.
+    /// </summary>
+    void Fit()
+    {
+        float height = canvas?.Size.Y ?? 1334f;
+        if (height == fittedHeight) return;
+        fittedHeight = height;
+        // 0 on a 3:4 screen (1000 units tall), 1 from the reference 750×1334 up.
+        float k = Math.Clamp((height - 1000f) / 334f, 0f, 1f);
+        float Mix(float shortScreen, float tallScreen) => shortScreen + (tallScreen - shortScreen) * k;
+        if (poster is not null)
+        {
+            poster.OffsetMin = new Vector2(36f, Mix(300f, 390f));
+            poster.OffsetMax = new Vector2(-36f, -Mix(226f, 230f));
+        }
+        if (gameName is not null) Place(gameName, new Vector2(0f, Mix(238f, 320f)));
+        if (tagline is not null) Place(tagline, new Vector2(0f, Mix(180f, 246f)));
+        if (playButton is not null) Place(playButton.RectTransform, new Vector2(0f, Mix(84f, 120f)));
+        if (rewardBanner is not null) Place(rewardBanner.GetRectTransform(), new Vector2(0f, Mix(330f, 420f)));
     }
 
     static RectTransform Anchored(Transform parent, string name, Vector2 size, Vector2 position, Vector2 anchor)
@@ -238,6 +264,7 @@ public sealed class StandInAd : Behaviour
 
     void Refresh()
     {
+        Fit();
         float t = seconds <= 0f ? 1f : Math.Clamp(elapsed / seconds, 0f, 1f);
         if (progressBar is not null) progressBar.FillAmount = t;
         if (content is not null)
