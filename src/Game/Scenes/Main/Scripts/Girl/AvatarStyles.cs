@@ -93,8 +93,9 @@ public static class AvatarStyles
         if (!avatars.TryGetValue(prefabName, out var style))
         {
             uint h = Hash(prefabName);
+            var outfits = CharacterArt.Outfits.Keys.ToArray();
             style = new AvatarStyle(hairs[h % (uint)hairs.Length], dresses[(h / 7) % (uint)dresses.Length],
-                accessories[(h / 56) % (uint)accessories.Length], White);
+                accessories[(h / 56) % (uint)accessories.Length], White, outfit: outfits[(h / 336) % (uint)outfits.Length]);
         }
         if (prefabName.Contains("engel", StringComparison.Ordinal)) style = style with { accessory = AvatarAccessory.Angel };
         return style;
