@@ -89,9 +89,6 @@ public abstract class SomethingTo : Behaviour
         callback();
     }
 
-    void SmoothUpdate(float p)
-    {
-        p = Mathf.Clamp01(p);
-        eased(p * p * (3f - 2f * p));
-    }
+    // The engine's in-out curve is this one: 3p² − 2p³, clamped to 0..1.
+    void SmoothUpdate(float p) => eased(Easing.Evaluate(Ease.InOut, p));
 }
