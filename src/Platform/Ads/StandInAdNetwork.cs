@@ -154,7 +154,7 @@ public sealed class StandInAdNetwork : IAdMediationSdk
         }
         var unit = UnitOf(adUnitId, format);
         // Already filled or on its way: the SDK keeps the one it has.
-        if (unit.ready || unit.loading) return;
+        if (unit.ready || unit.loading || unit.answering) return;
         unit.loading = true;
         unit.loadLeft = Settings.loadSeconds;
         EnsureHost();
@@ -258,9 +258,15 @@ public sealed class StandInAdNetwork : IAdMediationSdk
             Post(() => events.RaiseLoadFailed(id, new AdError { Code = AdError.NoFill, Message = "No fill." }));
             return;
         }
-        unit.ready = true;
         var info = InfoOf(id, unit.format);
-        Post(() => events.RaiseLoaded(id, info));
+        // Ready from the moment the game hears of it.
+        unit.answering = true;
+        Post(() =>
+        {
+            unit.answering = false;
+            unit.ready = true;
+            events.RaiseLoaded(id, info);
+        });
     }
 
     void SendLateReward()
@@ -310,7 +316,7 @@ public sealed class StandInAdNetwork : IAdMediationSdk
     {
         public readonly string id;
         public readonly AdFormat format;
-        public bool loading, ready;
+        public bool loading, answering, ready;
         public float loadLeft;
 
         public Unit(string id, AdFormat format)
