@@ -96,7 +96,7 @@ public class AutoplayedRoundsTests
         GameManager? roundGame = null;
         var seen = new HashSet<FlyingObject>();
         int counter = 0;
-        bool outstanding = false, wasRocket = false, wasShielded = false;
+        bool outstanding = false, wasRocket = false, wasShielded = false, wasContinued = false;
 
         run.Play(8, game =>
         {
@@ -108,9 +108,12 @@ public class AutoplayedRoundsTests
                 rounds.Add(round);
                 seen.Clear();
                 counter = 0;
-                outstanding = wasRocket = wasShielded = false;
+                outstanding = wasRocket = wasShielded = wasContinued = false;
             }
             var r = round!;
+            // A continue clears the queue, an unused item with it, and lets the next one come.
+            if (game.isContinued && !wasContinued) outstanding = false;
+            wasContinued = game.isContinued;
             int added = spawner.spawnCounter - counter;
             counter = spawner.spawnCounter;
             if (added > 0)

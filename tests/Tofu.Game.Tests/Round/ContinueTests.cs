@@ -1,4 +1,5 @@
 using Tofu.Engine;
+using Tofu.Platform;
 using Tofu.Game.Tests.Scenes;
 
 namespace Tofu.Game.Tests.Round;
@@ -6,29 +7,42 @@ namespace Tofu.Game.Tests.Round;
 /// <summary>The continue offer after a miss, played through the headless host as a player meets it.</summary>
 public class ContinueTests
 {
-    /// <summary>A rewarded video that is ready or not and, when asked, answers at the start of a later frame as the network does.</summary>
-    sealed class FakeVideos : IDisposable
+    /// <summary>
+    /// The desktop's advertising network as the run starts with it (<see cref="AdMediation.StartFill"/>),
+    /// and a player's hand on its full-screen advertisement.
+    /// </summary>
+    sealed class Videos : IDisposable
     {
-        public bool ready = true;
-        public bool watched = true;
-        public readonly List<int> asked = new();
+        public Videos(AdFill fill) => AdMediation.StartFill = fill;
 
-        public FakeVideos()
+        public static StandInAdNetwork Network => AdMediation.StandIn!;
+
+        public static StandInAd WaitForAd(HeadlessHost host)
         {
-            RewardAds.isLoaded = () => ready;
-            RewardAds.show = (type, callback) =>
-            {
-                asked.Add(type);
-                bool result = watched;
-                Runtime.Current.PostToMainThread(() => callback(result));
-            };
+            Assert.True(host.StepUntil(() => Network.ShowingAd is not null, 120), "no advertisement came up");
+            return Network.ShowingAd!;
         }
 
-        public void Dispose()
+        /// <summary>Watches the advertisement until it pays, then closes it.</summary>
+        public static void WatchToTheEnd(HeadlessHost host)
         {
-            RewardAds.isLoaded = null;
-            RewardAds.show = null;
+            var ad = WaitForAd(host);
+            Assert.True(host.StepUntil(() => ad.RewardGranted && ad.CanClose, 60 * 30), "the advertisement never paid");
+            host.Tap(ad.CloseTapPoint);
+            host.Step(2);
         }
+
+        /// <summary>Closes the advertisement a second after it came up, before it pays.</summary>
+        public static void CloseEarly(HeadlessHost host)
+        {
+            var ad = WaitForAd(host);
+            host.StepSeconds(1f);
+            Assert.True(ad.CanClose && !ad.RewardGranted);
+            host.Tap(ad.CloseTapPoint);
+            host.Step(2);
+        }
+
+        public void Dispose() => AdMediation.StartFill = AdFill.Fill;
     }
 
     /// <summary>Counts the rounds that end while it is held.</summary>
@@ -56,10 +70,12 @@ public class ContinueTests
 
     static bool OfferOpen => SceneManager.IsLoaded(GameScenes.ContinueDialog.SceneName());
 
+    static int RewardedShows => Videos.Network.Requests.Count(r => r.Method == "ShowRewardedAd");
+
     [Fact]
     public void A_paid_continue_puts_her_back_on_the_stack_once_and_a_second_miss_offers_nothing()
     {
-        using var videos = new FakeVideos();
+        using var videos = new Videos(AdFill.Fill);
         using var f = RoundFixture.AtTitle();
         int plays = GameDataManager.GameData.playCount;
         using var ended = new RoundsEnded();
@@ -74,13 +90,15 @@ public class ContinueTests
         Assert.Equal(camera, game.cameraPivot.size);
 
         GameHost.TapOn(f.host, "YesButton");
-        Assert.True(f.host.StepUntil(() => game.state == GameState.Jumping, 120), "the continue was not granted");
-        Assert.Equal(new[] { RewardAds.Continue }, videos.asked);
+        Videos.WatchToTheEnd(f.host);
         Assert.Equal(1, Logged("IAA_RV_Click_Revive"));
+        Assert.True(f.host.StepUntil(() => game.state == GameState.Jumping, 120), "the continue was not granted");
+        Assert.Equal(1, RewardedShows);
         Assert.Equal(1, Logged("IAA_RV_Buy_Revive"));
         Assert.Equal(1, Logged("IAA_RV_BuyAll"));
         Assert.True(game.isContinued);
         Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Time.IsPaused);
         Assert.Empty(f.Spawner.tofuQueue);
         Assert.True(game.continueCountDownObject!.ActiveSelf);
 
@@ -107,37 +125,47 @@ public class ContinueTests
         Assert.True(f.host.StepUntil(() => game.state == GameState.Result, 600), "the second miss never came");
         Assert.True(f.host.StepUntil(() => !game.IsAlive, 60 * 8), "the round never ended");
         Assert.Equal(1, Logged("IAA_RV_Show_Revive"));
-        Assert.Single(videos.asked);
+        Assert.Equal(1, RewardedShows);
         Assert.Equal(1, ended.count);
         Assert.Equal(plays + 1, GameDataManager.GameData.playCount);
+        Assert.Equal(1, GameDataManager.GameData.AdCountReward);
         f.AssertNoErrors();
     }
 
     [Fact]
     public void Without_a_ready_video_no_continue_is_offered_and_the_round_ends()
     {
-        using var videos = new FakeVideos { ready = false };
+        using var videos = new Videos(AdFill.NoFill);
         using var f = RoundFixture.AtTitle();
         int plays = GameDataManager.GameData.playCount;
         var game = MissAfterTwoLandings(f);
         Assert.True(f.host.StepUntil(() => !game.IsAlive, 60 * 8), "the round never ended");
         Assert.Equal(0, Logged("IAA_RV_Show_Revive"));
-        Assert.Empty(videos.asked);
+        Assert.Equal(0, RewardedShows);
         Assert.Equal(plays + 1, GameDataManager.GameData.playCount);
         f.AssertNoErrors();
     }
 
-    public enum Refusal { VideoFailed, Declined, TimedOut, ClosedAfterHalfTime, BackKey }
+    public enum Refusal { VideoFailedToShow, VideoClosedEarly, RewardNeverCame, Declined, TimedOut, ClosedAfterHalfTime, BackKey }
+
+    static bool Asks(Refusal r) => r is Refusal.VideoFailedToShow or Refusal.VideoClosedEarly or Refusal.RewardNeverCame;
 
     [Theory]
-    [InlineData(Refusal.VideoFailed)]
+    [InlineData(Refusal.VideoFailedToShow)]
+    [InlineData(Refusal.VideoClosedEarly)]
+    [InlineData(Refusal.RewardNeverCame)]
     [InlineData(Refusal.Declined)]
     [InlineData(Refusal.TimedOut)]
     [InlineData(Refusal.ClosedAfterHalfTime)]
     [InlineData(Refusal.BackKey)]
     public void A_refused_or_failed_continue_ends_the_round_once_with_the_clock_as_it_was(Refusal refusal)
     {
-        using var videos = new FakeVideos { watched = refusal != Refusal.VideoFailed };
+        using var videos = new Videos(refusal switch
+        {
+            Refusal.VideoFailedToShow => AdFill.Fail,
+            Refusal.RewardNeverCame => AdFill.NoReward,
+            _ => AdFill.Fill,
+        });
         using var f = RoundFixture.AtTitle();
         int plays = GameDataManager.GameData.playCount;
         using var ended = new RoundsEnded();
@@ -145,10 +173,17 @@ public class ContinueTests
         Assert.True(f.host.StepUntil(() => OfferOpen, 120), "no continue was offered");
         // What a player takes to see it pop in.
         f.host.StepSeconds(0.4f);
+        if (Asks(refusal)) GameHost.TapOn(f.host, "YesButton");
         switch (refusal)
         {
-            case Refusal.VideoFailed:
-                GameHost.TapOn(f.host, "YesButton");
+            case Refusal.VideoClosedEarly:
+                Videos.CloseEarly(f.host);
+                break;
+            case Refusal.RewardNeverCame:
+                // Watched to the end, and the reward event never comes.
+                var ad = Videos.WaitForAd(f.host);
+                Assert.True(f.host.StepUntil(() => ad.Elapsed >= ad.Seconds && ad.CanClose, 60 * 30));
+                f.host.Tap(ad.CloseTapPoint);
                 break;
             case Refusal.Declined:
                 GameHost.TapOn(f.host, "NoButton");
@@ -169,20 +204,57 @@ public class ContinueTests
                 GameHost.PressBack(f.host, 0.1f);
                 break;
         }
-        Assert.True(f.host.StepUntil(() => !OfferOpen, 120), "the offer never closed");
-        // A video's answer comes a frame later.
-        f.host.Step(2);
+        // A failed video answers after its grace of 60 frames.
+        Assert.True(f.host.StepUntil(() => !OfferOpen && Logged("Game_FinishGame") == 2, 180), "the round was not let go");
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0.02f, Time.FixedDeltaTime, 5);
+        Assert.False(Time.IsPaused);
         Assert.Equal(GameState.Result, game.state);
         Assert.True(f.host.StepUntil(() => !game.IsAlive, 60 * 8), "the round never ended");
         Assert.Equal(1, ended.count);
         Assert.Equal(plays + 1, GameDataManager.GameData.playCount);
-        Assert.Equal(refusal == Refusal.VideoFailed ? 1 : 0, videos.asked.Count);
-        Assert.Equal(refusal == Refusal.VideoFailed ? 1 : 0, Logged("IAA_RV_Click_Revive"));
+        Assert.Equal(Asks(refusal) ? 1 : 0, RewardedShows);
+        Assert.Equal(Asks(refusal) ? 1 : 0, Logged("IAA_RV_Click_Revive"));
         Assert.Equal(0, Logged("IAA_RV_Buy_Revive"));
+        Assert.Equal(0, GameDataManager.GameData.AdCountReward);
         Assert.False(DialogManager.isShowing);
         Assert.Equal(0, GameHost.Back.Count);
         f.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Autoplayed_rounds_take_their_continues_and_repeat_exactly_under_the_same_seed()
+    {
+        (string[] lines, int continues) Play()
+        {
+            int continues = 0;
+            void OnEvent(string name)
+            {
+                if (name == GameManager.BuyReviveEvent) continues++;
+            }
+            GameEvents.Logged += OnEvent;
+            try
+            {
+                var output = new StringWriter();
+                int code = AutoplayRunner.Run(new AutoplayOptions { rounds = 3, seed = 5, output = output });
+                var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                Assert.True(code == AutoplayRunner.Succeeded, string.Join("\n", lines));
+                return (lines, continues);
+            }
+            finally
+            {
+                GameEvents.Logged -= OnEvent;
+            }
+        }
+
+        var first = Play();
+        // Each round continued once and is still one line.
+        Assert.Equal(3, first.continues);
+        Assert.Equal(3, first.lines.Length);
+        for (int i = 0; i < first.lines.Length; i++)
+            Assert.Matches($"^round {i + 1}: score \\d+, landed \\d+, just \\d+, frames \\d+$", first.lines[i]);
+        var second = Play();
+        Assert.Equal(first.lines, second.lines);
+        Assert.Equal(first.continues, second.continues);
     }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Tofu.Engine;
+using Tofu.Platform;
 using Tofu.Game.Tests.Autoplay;
 
 namespace Tofu.Game.Tests.Round;
@@ -36,6 +37,16 @@ public class RoundAllocationTests
         int lines = 0;
         Action<LogEntry> onLine = _ => lines++;
         Debug.MessageLogged += onLine;
+        // The advertising network's answers (the next video loaded while a continued round plays) are
+        // the phone's work: the frame that posts one, the one before its delivery, is left out too.
+        var answerFrames = new HashSet<int>(1024);
+        var network = AdMediation.StandIn!;
+        Action<string, AdInfo> onLoaded = (_, _) => answerFrames.Add(host.Frame);
+        Action<string, AdError> onLoadFailed = (_, _) => answerFrames.Add(host.Frame);
+        network.Rewarded.Loaded += onLoaded;
+        network.Interstitial.Loaded += onLoaded;
+        network.Rewarded.LoadFailed += onLoadFailed;
+        network.Interstitial.LoadFailed += onLoadFailed;
         try
         {
             // The first round is played unmeasured: what a process makes once (first calls, caches) is not the round's.
@@ -43,7 +54,7 @@ public class RoundAllocationTests
 
             const int rounds = 4;
             int frames = 0, logged = 0, spawns = 0, landings = 0, hazards = 0;
-            var allocating = new List<string>();
+            var allocating = new List<(int frame, string what)>();
             for (int i = 0; i < 400_000 && run.RoundsEnded < 1 + rounds; i++)
             {
                 bool before = InRound(out var game);
@@ -61,11 +72,12 @@ public class RoundAllocationTests
                 if (spawner.failObjectsQueue.Count > 0) hazards++;
                 if (lines > 0) logged++;
                 else if (allocated > 0)
-                    allocating.Add($"frame {host.Frame}: {allocated} B ({after.state}, spawns {spawned}->{spawner.spawnCounter}, landed {landed}->{after.LandedCount})");
+                    allocating.Add((host.Frame, $"frame {host.Frame}: {allocated} B ({after.state}, spawns {spawned}->{spawner.spawnCounter}, landed {landed}->{after.LandedCount})"));
             }
 
+            allocating.RemoveAll(a => answerFrames.Contains(a.frame + 1));
             Assert.Equal(1 + rounds, run.RoundsEnded);
-            Assert.True(allocating.Count == 0, $"{allocating.Count} of {frames} in-round frames allocated:\n" + string.Join("\n", allocating.Take(20)));
+            Assert.True(allocating.Count == 0, $"{allocating.Count} of {frames} in-round frames allocated:\n" + string.Join("\n", allocating.Take(20).Select(a => a.what)));
             // The rounds measured were real play, and nearly all of it was looked at.
             Assert.True(landings >= 40 && spawns > landings && hazards > 0, $"{frames} frames, {spawns} spawns, {landings} landings, {hazards} frames with hazards");
             Assert.True(logged < frames / 100, $"{logged} of {frames} frames wrote to the log");
@@ -73,6 +85,10 @@ public class RoundAllocationTests
         finally
         {
             Debug.MessageLogged -= onLine;
+            network.Rewarded.Loaded -= onLoaded;
+            network.Interstitial.Loaded -= onLoaded;
+            network.Rewarded.LoadFailed -= onLoadFailed;
+            network.Interstitial.LoadFailed -= onLoadFailed;
         }
         Assert.Empty(host.Errors);
     }

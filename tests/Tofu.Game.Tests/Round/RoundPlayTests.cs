@@ -123,6 +123,10 @@ public class RoundPlayTests
         f.Send(speed: 8f, side: SpawnPositionType.Right);
         Assert.True(f.host.StepUntil(() => first.state == GameState.Result, 600));
         Assert.Contains("Event: Game_FinishGame", Debug.Messages(LogLevel.Info));
+        // A video is ready, so a continue is offered first; she declines it.
+        Assert.True(f.host.StepUntil(() => SceneManager.IsLoaded(GameScenes.ContinueDialog.SceneName()), 120), "no continue was offered");
+        f.host.StepSeconds(0.4f);
+        GameHost.TapOn(f.host, "NoButton");
         Assert.True(f.host.StepUntil(() => !first.IsAlive, 60 * 8), "the main scene did not reload");
         Assert.True(f.host.StepUntil(() => GameManager.ExistsInstance && f.Game.state == GameState.Waiting, 600));
         Assert.NotSame(first, f.Game);

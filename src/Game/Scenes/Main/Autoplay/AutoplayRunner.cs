@@ -128,6 +128,12 @@ public static class AutoplayRunner
                 ending = RoundEnding.Unknown;
                 endingDetail = "";
             }
+            // A continue takes the round back: what ends it is the next miss.
+            else if (name == GameManager.BuyReviveEvent)
+            {
+                ending = RoundEnding.Unknown;
+                endingDetail = "";
+            }
             // Logged first at the hit itself, while everything still stands where it met her.
             else if (name == GameManager.FinishGameEvent && results is not null && ending == RoundEnding.Unknown
                 && GameManager.ExistsInstance && GameManager.Instance is { } game)

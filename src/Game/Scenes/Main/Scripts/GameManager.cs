@@ -105,7 +105,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
     bool titlePrepared;
     /// <summary>A continue was paid for and waits for this controller's next update.</summary>
     bool continueGranted;
-    Action? continueYes, continueDeclined, continueCountDownEnd;
+    Action? continueYes, continueDeclined;
     Action<bool>? continueAdResult;
     Action? inGameUpdate;
     Action? landingGround, jumpSucceeded, jumpFailed, checkEnd;
@@ -114,7 +114,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
     Action<int>? powerUpBadgeCheck;
     PointManager? badgeCoins;
     // The rocket's waits, made once: a rocket in the round makes no timed calls of its own.
-    ReusableWait? rocketLaunch, spawnAfterRocket;
+    ReusableWait? rocketLaunch, spawnAfterRocket, continueCountDown;
     TofuManager? rocketSpawner;
 
     /// <summary>Counted landings of this round, and how many of them were just landings.</summary>
@@ -159,9 +159,9 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
         continueYes = OnContinueYes;
         continueDeclined = CheckSpecialTofu;
         continueAdResult = OnContinueAdResult;
-        continueCountDownEnd = EndContinueCountDown;
         rocketLaunch = new ReusableWait(this, LaunchRocket);
         spawnAfterRocket = new ReusableWait(this, SpawnAfterRocket);
+        continueCountDown = new ReusableWait(this, EndContinueCountDown);
         GameEvents.Prepare(PetEggGetEvent);
         if (LocalNotificationManager.ExistsInstance)
         {
@@ -291,7 +291,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
         item.Initialize(ready, () =>
         {
             GameEvents.Log("IAA_RV_Click_" + itemName);
-            RewardAds.ShowRewardVideo(RewardAds.AdItem, watched =>
+            ShowRewardVideo(AdRewardType.AdItem, watched =>
             {
                 if (!watched) return;
                 GameEvents.Log("IAA_RV_Buy_" + itemName);
@@ -607,7 +607,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
     /// <summary>The hit animation reached its event: a continue is offered once per round while a video is ready, else the end-of-round rewards run.</summary>
     public void CheckEnd()
     {
-        if (isContinued || !RewardAds.IsLoadedRewardVideo())
+        if (isContinued || !IsLoadedRewardVideo())
         {
             CheckSpecialTofu();
             return;
@@ -617,10 +617,19 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
         ContinueDialogManager.ShowDialog(continueYes!, continueDeclined!);
     }
 
+    static bool IsLoadedRewardVideo() => AdManager.ExistsInstance && AdManager.Instance!.IsLoadedRewardVideo();
+
+    // Without the advertising manager (a scene built on its own) no video can be watched.
+    static void ShowRewardVideo(AdRewardType type, Action<bool> callback)
+    {
+        if (AdManager.ExistsInstance) AdManager.Instance!.ShowRewardVideo(type, callback);
+        else callback(false);
+    }
+
     void OnContinueYes()
     {
         GameEvents.Log(ClickReviveEvent);
-        RewardAds.ShowRewardVideo(RewardAds.Continue, continueAdResult!);
+        ShowRewardVideo(AdRewardType.Continue, continueAdResult!);
     }
 
     void OnContinueAdResult(bool watched)
@@ -653,7 +662,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
         continueCountDownObject?.SetActive(true);
         tofuManager?.Continue(3f);
         girl?.PreContinue();
-        this.CallWaitForSeconds(3f, continueCountDownEnd!);
+        continueCountDown!.Start(3f);
         state = GameState.Jumping;
     }
 
