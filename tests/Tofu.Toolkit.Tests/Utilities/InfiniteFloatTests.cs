@@ -115,38 +115,44 @@ public sealed class InfiniteFloatTests
         { "(-8)^0.5", () => N(-8, 0).Pow(0.5f), "nan", true },
     };
 
+    /// <summary>The warnings logged on this thread while <paramref name="act"/> runs (other tests log on theirs).</summary>
+    static List<string> WarningsOf(Action act)
+    {
+        var seen = new List<string>();
+        int thread = Environment.CurrentManagedThreadId;
+        void Listen(LogEntry e)
+        {
+            if (e.Level == LogLevel.Warning && Environment.CurrentManagedThreadId == thread) seen.Add(e.Message);
+        }
+        Debug.MessageLogged += Listen;
+        try { act(); }
+        finally { Debug.MessageLogged -= Listen; }
+        return seen;
+    }
+
     [Theory]
     [MemberData(nameof(NotFiniteCases))]
     public void ResultsBeyondTheNumbersAreInfinityNaNOrZeroAsInIEEEArithmetic(string what, Func<InfiniteFloat> make, string expected, bool warns)
     {
-        int warningsBefore = Debug.WarningCount;
-        var r = make();
+        var r = InfiniteFloat.Zero;
+        var warnings = WarningsOf(() => r = make());
         string seen = r.IsNaN ? "nan" : r.IsInfinity ? (r.Value > 0 ? "+inf" : "-inf") : r.IsZero ? "0" : r.Value + "e" + r.Index;
         Assert.True(expected == seen, $"{what}: {seen}");
         Assert.Equal(0, r.Index);
-        Assert.Equal(warns, Debug.WarningCount > warningsBefore);
+        Assert.Equal(warns, warnings.Count > 0);
     }
 
     [Fact]
     public void NotFiniteResultsWarnWithTheirOwnWords()
     {
-        var seen = new List<string>();
-        void Listen(LogEntry e) { if (e.Level == LogLevel.Warning) seen.Add(e.Message); }
-        Debug.MessageLogged += Listen;
-        try
+        var warnings = WarningsOf(() =>
         {
             _ = N(1, 0) / 0f;
             _ = InfiniteFloat.Zero / 0f;
             _ = InfiniteFloat.FromDouble(double.PositiveInfinity);
             _ = InfiniteFloat.FromDouble(double.NaN);
-        }
-        finally
-        {
-            Debug.MessageLogged -= Listen;
-        }
-        // Other tests may warn on other threads at the same time; these four come in this order.
-        var mine = seen.Where(m => m.Contains(" value is ")).ToList();
-        Assert.Equal(new[] { "float value is Infinity.", "float value is NaN.", "double value is Infinity.", "double value is NaN." }, mine);
+        });
+        Assert.Equal(new[] { "float value is Infinity.", "float value is NaN.", "double value is Infinity.", "double value is NaN." }, warnings);
     }
 
     // The operators between two big numbers let differing exponents decide whatever the signs; CompareTo is the numeric order.
