@@ -20,8 +20,8 @@ public static class MainSceneBuilder
     public static readonly Sprite LockSprite = new(SpriteFolder + "icon_lock", new Vector2(0.64f, 0.64f));
 
     /// <summary>Height of the camera pivot on the title screen.</summary>
-    public const float CameraPivotHeight = 2.52f;
-    public static readonly Color SkyColor = new(0.80f, 0.92f, 1f, 1f);
+    public const float CameraPivotHeight = RoundStage.CameraPivotHeight;
+    public static readonly Color SkyColor = RoundStage.SkyColor;
 
     /// <summary>Title names shown under the logo: Japanese, English, the other languages.</summary>
     public static readonly string[] TitleNames = { "とうふタワー", "Tofu Tower", "TOFU TOWER" };
@@ -39,23 +39,9 @@ public static class MainSceneBuilder
         // Times the frames while the main screen is up; a slow device draws smaller from the next scene on.
         new GameObject("ResolutionAdjustment").AddComponent<ResolutionAdjustment>();
 
-        // The game camera rides on its pivot, which climbs with the stack.
-        var pivotObject = new GameObject("CameraPivot");
-        pivotObject.Transform.Position = new Vector3(0f, CameraPivotHeight, 0f);
-        var cameraObject = new GameObject("GameCamera") { Tag = "MainCamera" };
-        cameraObject.Transform.SetParent(pivotObject.Transform, false);
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographicSize = 6.67f;
-        camera.backgroundColor = SkyColor;
-        var cameraPivot = pivotObject.AddComponent<CameraPivot>();
-        cameraPivot.targetCamera = camera;
-
-        var stage = MainStage.Build(camera);
-        cameraPivot.backgroundTransform = stage.background;
-
-        // Her feet stand on the ground block's top, the height from which the stack grows.
-        var girl = GirlFactory.Create(Vector3.Zero);
+        var stage = RoundStage.Build();
+        var cameraPivot = stage.cameraPivot;
+        var girl = stage.girl;
 
         var pointObject = new GameObject("PointManager");
         var points = pointObject.AddComponent<PointManager>();
@@ -77,7 +63,7 @@ public static class MainSceneBuilder
     }
 
     /// <summary>The clock, gravity and foreground check live for the whole run; made once, with the first main scene.</summary>
-    static void EnsureGameWideManagers()
+    internal static void EnsureGameWideManagers()
     {
         if (TimeManager.ExistsInstance && GravityManager.ExistsInstance && SceneManager.FindFirstObjectByType<GamePlayChecker>() is not null) return;
         var keeper = new GameObject("GameClock");
@@ -200,37 +186,6 @@ public static class MainSceneBuilder
         layout.continueCountDown = countDown.RectTransform;
         // Laid out now as well, so the first frame drawn, before anything has started, already has its places.
         layout.Apply();
-    }
-
-    /// <summary>The scenery (background, table, ground block) and the spawner whose blocks stack on it.</summary>
-    sealed class MainStage
-    {
-        public required TofuManager tofuManager;
-        public required BackgroundManager backgroundManager;
-        public Transform? background;
-
-        public static MainStage Build(Camera camera)
-        {
-            var scenery = new GameObject("BackgroundManager");
-            // The background rides on the camera pivot, which scales and scrolls it; the table stays in the world.
-            var backgroundPivot = new GameObject("BackgroundPivot");
-            backgroundPivot.Transform.SetParent(camera.Transform.Parent ?? scenery.Transform, false);
-            backgroundPivot.Transform.LocalPosition = Vector3.Zero;
-            var tablePivot = new GameObject("TablePivot");
-            tablePivot.Transform.SetParent(scenery.Transform, false);
-            var backgroundManager = scenery.AddComponent<BackgroundManager>();
-            backgroundManager.backgroundPivot = backgroundPivot.Transform;
-            backgroundManager.tablePivot = tablePivot.Transform;
-            backgroundManager._camera = camera;
-
-            var spawnerObject = new GameObject("TofuManager");
-            var group = new GameObject("TofuGroup");
-            group.Transform.SetParent(spawnerObject.Transform, false);
-            var tofuManager = spawnerObject.AddComponent<TofuManager>();
-            tofuManager.tofuGroup = group.Transform;
-            tofuManager.backgroundManager = backgroundManager;
-            return new MainStage { tofuManager = tofuManager, backgroundManager = backgroundManager, background = backgroundPivot.Transform };
-        }
     }
 
     static Button IconButton(Transform parent, string name, Sprite icon, Vector2 size, Vector2 position, Vector2? anchor,

@@ -134,10 +134,9 @@ public sealed class AutoplayBot
         }
         rewardOfferFrames = 0;
         // The registered round controller: a scene search here would walk the whole stack every frame.
-        if (!GameManager.ExistsInstance) return;
-        var game = GameManager.Instance;
+        var game = RoundControllers.Current;
         if (game is null) return;
-        switch (game.state)
+        switch (game.State)
         {
             case GameState.Waiting:
                 Forget();
@@ -232,10 +231,10 @@ public sealed class AutoplayBot
     /// <summary>A point of the round's screen with no interface element on it.</summary>
     public static Vector2 FreePoint() => new(Screen.Width * 0.5f, Screen.Height * 0.4f);
 
-    bool ShouldTap(GameManager game)
+    bool ShouldTap(IRoundController game)
     {
-        var girl = game.girl;
-        var spawner = game.tofuManager;
+        var girl = game.Jumper;
+        var spawner = game.Spawner;
         if (girl is null || spawner is null) return false;
         if (girl.IsJumping)
         {

@@ -38,11 +38,11 @@ public static class RoundEndings
     /// Classes the hit that just ended the round: a thorn's spikes mark the character, a hazard
     /// that touched her stops where it is, and otherwise it was the arriving block.
     /// </summary>
-    public static RoundEnding Classify(GameManager game, out string detail)
+    public static RoundEnding Classify(IRoundController game, out string detail)
     {
         detail = "";
-        var girl = game.girl;
-        var spawner = game.tofuManager;
+        var girl = game.Jumper;
+        var spawner = game.Spawner;
         if (girl is null || spawner is null) return RoundEnding.Unknown;
         float feet = girl.Transform.Position.Y;
         spawner.tofuQueue.TryPeek(out var block);

@@ -11,7 +11,7 @@ namespace Tofu.Game;
 /// scores every landing (combo, fever, coins, special blocks), climbs the camera, and after a miss
 /// shows the whole stack and reloads the main scene, so every round starts with a fresh controller.
 /// </summary>
-public sealed partial class GameManager : SingletonBehaviour<GameManager>
+public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoundController
 {
     /// <summary>Scene-cache key: mission mode was just unlocked.</summary>
     public const string MissionReleaseTag = "MissionRelease";
@@ -89,7 +89,8 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
     // ---- run time ----
     public GameState state = GameState.None;
     public Action updateAction = ActionExtensions.EmptyAction;
-    readonly List<UiHit> raycastResults = new(8);
+    readonly FreeTap freeTap = new();
+    ResultZoom? resultZoom;
     public bool isPrevPerfect;
     public int comboCounter;
     public bool isFever;
@@ -125,6 +126,8 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
     public static event Action<GameManager>? RoundEnded;
 
     public GameState State => state;
+    Girl? IRoundController.Jumper => girl;
+    TofuManager? IRoundController.Spawner => tofuManager;
     public bool IsFever => isFever;
     public int ComboCounter => comboCounter;
     public int Score => scoreManager?.score ?? 0;
@@ -144,6 +147,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
     protected override void Awake()
     {
         base.Awake();
+        RoundControllers.Register(this);
         isOpening = true;
         updateAction = ActionExtensions.EmptyAction;
         state = GameState.None;
@@ -162,6 +166,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
         rocketLaunch = new ReusableWait(this, LaunchRocket);
         spawnAfterRocket = new ReusableWait(this, SpawnAfterRocket);
         continueCountDown = new ReusableWait(this, EndContinueCountDown);
+        resultZoom = new ResultZoom(this);
         GameEvents.Prepare(PetEggGetEvent);
         if (LocalNotificationManager.ExistsInstance)
         {
@@ -398,18 +403,9 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
     }
 
     /// <summary>True when the pointer went down in this frame on a point with no interface element.</summary>
-    public bool CheckTap()
-    {
-        if (!Input.GetMouseButtonDown(0)) return false;
-        var p = Input.MousePosition;
-        return CheckTap(p.X, p.Y);
-    }
+    public bool CheckTap() => freeTap.Check();
 
-    public bool CheckTap(float x, float y)
-    {
-        Input.RaycastUI(new Vector2(x, y), raycastResults);
-        return raycastResults.Count == 0;
-    }
+    public bool CheckTap(float x, float y) => freeTap.Check(x, y);
 
     float TofuSize => tofuManager?.TofuSize ?? 2f;
 
@@ -570,30 +566,17 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
 
     void EnterResult()
     {
-        float from = cameraPivot?.size ?? 0f;
-        float total = tofuManager?.TotalTofuSize ?? 0f;
-        float sizeMagnification = cameraPivot is null || cameraPivot.sizeMagnification <= 0f ? 1f : cameraPivot.sizeMagnification;
-        float sizeTarget = MathF.Max(total * resultCameraSizeMagnification, 20f) / sizeMagnification;
-        float positionTarget = MathF.Max(total * resultCameraPositionMagnification, 2.5f);
         updateAction = ActionExtensions.EmptyAction;
         GameEvents.Log(FinishGameEvent);
-        resultCoroutine = this.CallWaitForSeconds(resultCameraDelayTime, () =>
-        {
-            if (cameraPivot is not null)
-            {
-                var pivot = cameraPivot;
-                resultCoroutine = this.CallLerp(resultCameraMoveTime,
-                    p => pivot.size = from + (sizeTarget - from) * CameraPivot.Ease(p),
-                    AfterResultZoom);
-                pivot.Move(positionTarget, resultCameraMoveTime);
-                float block13 = TofuSize * 13f;
-                if (total < block13) pivot.MoveBackground((1f - total / block13) * 7.5f, resultCameraMoveTime);
-            }
-            else
-            {
-                AfterResultZoom();
-            }
-        });
+        resultZoom!.Begin(cameraPivot, tofuManager?.TotalTofuSize ?? 0f, TofuSize, resultCameraSizeMagnification,
+            resultCameraPositionMagnification, resultCameraDelayTime, resultCameraMoveTime, AfterResultZoom);
+    }
+
+    void StopResult()
+    {
+        resultZoom?.Stop();
+        this.SafeStopCoroutine(resultCoroutine);
+        resultCoroutine = null;
     }
 
     void AfterResultZoom()
@@ -657,8 +640,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
     void EnterContinue()
     {
         isContinued = true;
-        this.SafeStopCoroutine(resultCoroutine);
-        resultCoroutine = null;
+        StopResult();
         continueCountDownObject?.SetActive(true);
         tofuManager?.Continue(3f);
         girl?.PreContinue();
@@ -692,7 +674,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
         tofuManager.isPlayingRocket = true;
         if (TimeManager.ExistsInstance) TimeManager.Instance!.Reset();
         tofuManager.HitTofu();
-        this.SafeStopCoroutine(resultCoroutine);
+        StopResult();
         updateAction = ActionExtensions.EmptyAction;
         tofuManager.ResetTofuQueue(true);
         var p = girl.Transform.Position;
@@ -870,6 +852,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
 
     protected override void OnDestroy()
     {
+        RoundControllers.Unregister(this);
         updateAction = ActionExtensions.EmptyAction;
         StopPowerUpBadgeCheck();
         SaveData();
