@@ -5,8 +5,8 @@ namespace Tofu.Engine;
 /// built and each kind of shape, gradient and effect has its code compiled on first use), and a
 /// frame that meets several of them at once stalls. A worker parses and draws pictures once
 /// before the frames need them: the first frames' pictures while the window opens, then the
-/// game's other pictures while the first screen plays. The results are dropped; the sprite cache
-/// loads its own copies. The library is not known to be safe for two threads, so the worker
+/// game's other pictures while the first screen plays. Each parsed picture is kept for its first
+/// load by the sprite cache, which then skips reading the file; the drawn pixels are dropped. The library is not known to be safe for two threads, so the worker
 /// takes one picture at a time under a gate that drawing holds too (<see cref="BeginDrawing"/>):
 /// a frame waits at most for the one picture in hand.
 /// </summary>
@@ -133,10 +133,19 @@ internal sealed class RasterWarmUp
         {
             if (file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
             {
-                using var picture = SkiaRaster.LoadSvg(file, out _);
+                var picture = SkiaRaster.LoadSvg(file, out _);
                 if (picture is null) return false;
                 int w = Math.Clamp((int)MathF.Ceiling(DrawHeight * picture.CullRect.Width / picture.CullRect.Height), 1, DrawHeight * 4);
-                SkiaRaster.Render(picture, w, DrawHeight);
+                try
+                {
+                    SkiaRaster.Render(picture, w, DrawHeight);
+                }
+                catch
+                {
+                    picture.Dispose();
+                    throw;
+                }
+                SkiaRaster.KeepReadAhead(file, picture);
                 return true;
             }
             return SkiaRaster.DecodeImage(file, out _) is not null;

@@ -48,10 +48,20 @@ internal sealed class RasterImage
 /// </summary>
 internal static class SkiaRaster
 {
+    /// <summary>Pictures read ahead of their first use (by the warm-up), each given out once.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SKPicture> readAhead = new(StringComparer.Ordinal);
+
+    /// <summary>Keeps a picture read ahead for the first <see cref="LoadSvg"/> of its file.</summary>
+    public static void KeepReadAhead(string file, SKPicture picture)
+    {
+        if (!readAhead.TryAdd(Path.GetFullPath(file), picture)) picture.Dispose();
+    }
+
     /// <summary>The parsed picture, or null with the reason when the file is missing or is not valid SVG.</summary>
     public static SKPicture? LoadSvg(string file, out string? error)
     {
         error = null;
+        if (!readAhead.IsEmpty && readAhead.TryRemove(Path.GetFullPath(file), out var ready)) return ready;
         try
         {
             var svg = new Svg.Skia.SKSvg();

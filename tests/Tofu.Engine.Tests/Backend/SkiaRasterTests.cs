@@ -24,6 +24,34 @@ public class SkiaRasterTests
     }
 
     [Fact]
+    public void APictureTheWarmUpReadIsGivenToItsFirstLoadOnly()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tofu-ahead-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "tofu.svg");
+        File.WriteAllText(file, "<svg xmlns='http://www.w3.org/2000/svg' width='20' height='10'><rect width='20' height='10' fill='#FFF'/></svg>");
+        try
+        {
+            var warm = RasterWarmUp.StartFiles(new[] { file }, Array.Empty<string>());
+            warm.WaitForNeeded();
+            warm.Stop();
+            // The file goes; the first load still has the picture the warm-up read, by whatever path form it asks.
+            File.Delete(file);
+            var first = SkiaRaster.LoadSvg(Path.Combine(dir, ".", "tofu.svg"), out var error);
+            Assert.NotNull(first);
+            Assert.Null(error);
+            Assert.Equal(20f, first!.CullRect.Width);
+            // Given once: the next load reads the file, which is gone.
+            Assert.Null(SkiaRaster.LoadSvg(file, out error));
+            Assert.NotNull(error);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void AMissingFileGivesNoPicture()
     {
         Assert.Null(SkiaRaster.LoadSvg("/nonexistent/tofu.svg", out var error));

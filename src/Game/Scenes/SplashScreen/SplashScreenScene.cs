@@ -21,12 +21,11 @@ public static class SplashScreenScene
     static readonly Sprite GlowSprite = new("Sprites/Effects/glow", new Vector2(1.28f, 1.28f));
     static readonly Sprite PuffSprite = new("Sprites/Effects/puff", new Vector2(0.64f, 0.64f));
 
-    /// <summary>The pictures the sequence shows, which a window host can prepare while its window opens.</summary>
-    public static IReadOnlyList<string> Pictures { get; } = new[]
-    {
-        RaysSprite.ResourcePath, GlowSprite.ResourcePath, CushionSprite.ResourcePath, GameUI.TofuSprite.ResourcePath,
-        PuffSprite.ResourcePath, GameUI.SparkleSprite.ResourcePath,
-    };
+    /// <summary>
+    /// The picture the sequence shows first, which a window host can prepare while its window opens
+    /// (the first frame is the bare card; the others come a few frames later, one at a time).
+    /// </summary>
+    public static IReadOnlyList<string> Pictures { get; } = new[] { RaysSprite.ResourcePath };
 
     // Where the stack stands on the reference canvas (750 × 1334, centred).
     static readonly Vector2 StackCentre = new(0f, 100f);
