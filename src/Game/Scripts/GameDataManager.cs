@@ -114,8 +114,11 @@ public static class GameDataManager
         }
     }
 
-    /// <summary>Writes the record to the main file and to the backup; losing one is a warning, losing both also raises <see cref="SaveFailed"/>.</summary>
-    public static void SaveGameData()
+    /// <summary>
+    /// Writes the record to the main file and to the backup; losing one is a warning, losing both also
+    /// raises <see cref="SaveFailed"/>. True when at least one copy now holds the record.
+    /// </summary>
+    public static bool SaveGameData()
     {
         var text = GameDataToString(GameData);
         Exception? mainError = null;
@@ -139,20 +142,20 @@ public static class GameDataManager
             backupError = ex;
         }
 
-        if (mainError is null && backupError is null) return;
+        if (mainError is null && backupError is null) return true;
         if (mainError is null)
         {
             ReportSaveWarning(SaveState.BackupFailed, backupError!);
+            return true;
         }
-        else if (backupError is null)
+        if (backupError is null)
         {
             ReportSaveWarning(SaveState.MainFailed, mainError);
+            return true;
         }
-        else
-        {
-            ReportSaveWarning(SaveState.MainAndBackupFailed, mainError);
-            ShowSaveFailed(mainError, backupError);
-        }
+        ReportSaveWarning(SaveState.MainAndBackupFailed, mainError);
+        ShowSaveFailed(mainError, backupError);
+        return false;
     }
 
     public static string GetGameDataString() => GameDataToString(GameData);
