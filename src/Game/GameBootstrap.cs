@@ -30,6 +30,7 @@ public static class GameBootstrap
         scenes.Register(GameScenes.AdAlertPopup.SceneName(), AdAlertPopupScene.Build);
         scenes.Register(GameScenes.PowerUpDialog.SceneName(), PowerUpDialogScene.Build);
         scenes.Register(GameScenes.ContinueDialog.SceneName(), ContinueDialogScene.Build);
+        scenes.Register(GameScenes.Gacha.SceneName(), GachaSceneBuilder.Build);
         PlaceholderScenes.RegisterMissing(scenes);
     }
 

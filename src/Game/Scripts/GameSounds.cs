@@ -29,6 +29,10 @@ public static class GameSounds
     /// <summary>A collectible has been received.</summary>
     public const string Reward = "reward";
     public const string EggHatch = "egg_hatch";
+    public const string Coin = "coin";
+    /// <summary>The gacha machine's handle turning, and its capsule opening.</summary>
+    public const string GachaTurn = "gacha";
+    public const string GachaOpen = "gacha_open";
 
     /// <summary>Music of the title screen and the round.</summary>
     public const string MainMusic = "main";

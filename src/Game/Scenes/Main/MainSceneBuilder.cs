@@ -130,6 +130,10 @@ public static class MainSceneBuilder
         var badge = GameUI.Panel(collection.Transform, "NewAvatarBadge", new Vector2(34f, 34f), new Vector2(52f, 52f), Palette.Pink);
         badge.raycastTarget = false;
         game.newAvatarBadgeObject = badge.GameObject;
+        var gachaBadge = GameUI.Panel(gacha.Transform, "GachaBadge", new Vector2(34f, 34f), new Vector2(52f, 52f), Palette.Pink);
+        gachaBadge.raycastTarget = false;
+        gachaBadge.GameObject.SetActive(false);
+        game.gachaBadgeObject = gachaBadge.GameObject;
         layout.menuButtons = new[] { collection.RectTransform, gacha.RectTransform, mission.RectTransform, apartment.RectTransform };
 
         // The publisher's special page, with its daily badge.

@@ -256,6 +256,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
 
         newAvatarBadgeObject?.SetActive(record.newAvatarIdList.Count > 0);
         talvekBadgeObject?.SetActive(record.CheckTalvekBadge());
+        if (GachaManager.ShowsBadge(record, record.point)) gachaBadgeObject?.SetActive(true);
         missionLockObject?.SetActive(record.highScore < Const.MissionUnlockScore);
         if (scoreManager is not null)
         {

@@ -60,15 +60,7 @@ public static class ScoreDisplays
         var coinPanel = GameUI.Panel(canvasRoot, "CoinPanel", MainLayout.CoinPanelSize, Vector2.Zero, new Color(1f, 1f, 1f, 0.85f));
         // The counter takes its taps, as any panel does: it neither starts the round nor makes her jump.
         coinPanel.raycastTarget = true;
-        GameUI.Picture(coinPanel.Transform, "Coin", MainSceneBuilder.CoinSprite, new Vector2(56f, 56f), new Vector2(-85f, 2f));
-        var coinRect = GameUI.CreateRect(coinPanel.Transform, "CoinText", new Vector2(160f, 70f), new Vector2(25f, 0f));
-        var coinText = coinRect.GameObject.AddComponent<TextWithCountUpInt>();
-        coinText.text = "0";
-        coinText.fontSize = 40f;
-        coinText.color = Palette.Ink;
-        coinText.alignment = TextAnchor.MiddleRight;
-        coinText.fontStyle = FontStyle.Bold;
-        coinText.raycastTarget = false;
+        var coinText = CoinCounter.Build(coinPanel.Transform);
         points.panel = coinPanel.GameObject;
         points.pointText = coinText;
 
