@@ -22,6 +22,10 @@ public sealed class DesktopOptions
     public string? GalleryPage;
     /// <summary>Developer option: collectibles worn (and owned) from the start of the run.</summary>
     public List<int>? Wear;
+    /// <summary>Developer option: the record's coins at the start.</summary>
+    public int? Coins;
+    /// <summary>Developer option: press the gacha's draw once the gacha screen is up.</summary>
+    public bool Draw;
     public int Rounds;
     public bool Help;
     /// <summary>The device clock's start (UTC): every date rule of the game reads it.</summary>
@@ -60,6 +64,9 @@ public static class CommandLine
                               secrets models petsandblocks
           --dev-wear IDS      for developers: wear the collectibles with these ids (comma-separated,
                               e.g. 8,1005,2007,3004) from the start; the record owns and keeps them
+          --dev-coins N       for developers: start with N coins (kept in the record)
+          --dev-draw          for developers: press the draw button once the gacha screen is up
+                              (with --scene Gacha)
           --now TIME          start the device clock at an ISO-8601 time, e.g. 2025-01-31T23:59:00Z
                               (without a zone it is UTC); the clock runs on from there
           --deeplink URL      open the game with a link, e.g. tofutower://open?param=pomble
@@ -148,6 +155,18 @@ public static class CommandLine
                         options.Wear.Add(id);
                     }
                     if (options.Wear.Count == 0) { error = "--dev-wear needs at least one collectible id."; return false; }
+                    break;
+                case "--dev-coins":
+                    if (!NeedValue(out v, out error)) return false;
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int coins))
+                    {
+                        error = $"--dev-coins takes a whole number of coins, e.g. 5000 (got '{v}').";
+                        return false;
+                    }
+                    options.Coins = coins;
+                    break;
+                case "--dev-draw":
+                    options.Draw = true;
                     break;
                 case "--data-dir":
                     if (!NeedValue(out v, out error)) return false;
@@ -272,6 +291,11 @@ public static class CommandLine
         if (options.Scene is not null && options.Gallery)
         {
             error = "--scene opens a scene of the game; the gallery has none, so leave out --scene or --gallery.";
+            return false;
+        }
+        if (options.Draw && options.Scene != Tofu.Game.GameScenes.Gacha)
+        {
+            error = "--dev-draw presses the gacha's draw button; add --scene Gacha.";
             return false;
         }
         if (options.Headless && options.Frames == 0 && options.Rounds == 0)

@@ -37,4 +37,34 @@ public static class DeveloperWear
             Debug.Log($"--dev-wear: wearing {row.name} ({id}).");
         }
     }
+
+    /// <summary>The developer option <c>--dev-coins</c>: the record starts with this many coins.</summary>
+    public static void GiveCoins(int coins)
+    {
+        GameDataManager.GameData.point = coins;
+        Debug.Log($"--dev-coins: {coins} coins.");
+    }
+}
+
+/// <summary>The developer option <c>--dev-draw</c>: presses the gacha's draw once, a moment after the gacha screen is up.</summary>
+public sealed class DeveloperDraw : Behaviour
+{
+    const int WaitFrames = 20;
+    int seen;
+
+    public static void Attach()
+    {
+        var go = new GameObject(nameof(DeveloperDraw));
+        SceneManager.DontDestroyOnLoad(go);
+        go.AddComponent<DeveloperDraw>();
+    }
+
+    protected override void Update()
+    {
+        if (SceneManager.FindFirstObjectByType<GachaManager>() is not { } gacha) return;
+        if (++seen < WaitFrames) return;
+        Debug.Log($"--dev-draw: drawing at frame {Time.FrameCount}.");
+        gacha.OnGacha();
+        EngineObject.Destroy(GameObject);
+    }
 }

@@ -57,6 +57,8 @@ public static class Program
         Tofu.Game.LanguageManager.commandLineLanguage = options.Language;
         Tofu.Game.GameBootstrap.Start(Runtime.Current);
         if (options.Wear is { } wear) DeveloperWear.Apply(wear);
+        if (options.Coins is { } coins) DeveloperWear.GiveCoins(coins);
+        if (options.Draw) DeveloperDraw.Attach();
         // As a phone hands over the link that opened the app: once the main screen is up.
         if (options.Scene is { } scene) Tofu.Game.GameSceneOpener.OpenWhenTitleIsUp(scene);
         if (options.ShowAd is { } ad) Tofu.Game.ShowAdWhenTitleIsUp.Attach(ad);

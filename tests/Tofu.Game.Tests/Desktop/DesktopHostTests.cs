@@ -62,6 +62,12 @@ public class DesktopHostTests
     [InlineData("--dev-wear", "8,x")]
     [InlineData("--dev-wear", "-8")]
     [InlineData("--dev-wear", ",")]
+    [InlineData("--dev-coins")]
+    [InlineData("--dev-coins", "-5")]
+    [InlineData("--dev-coins", "1e3")]
+    [InlineData("--dev-coins", "99999999999")]
+    [InlineData("--dev-draw")]
+    [InlineData("--dev-draw", "--scene", "Mission")]
     [InlineData("--autoplay", "--rounds", "2", "--deeplink", "tofutower://open?param=pomble")]
     public void BadValuesAreRefusedWithExitCode2(params string[] args)
     {
@@ -112,6 +118,8 @@ public class DesktopHostTests
         Assert.True(o.Gallery);
         Assert.Equal("pets", o.GalleryPage);
         Assert.Equal(new[] { 8, 1005, 2007 }, o.Wear);
+        Assert.True(CommandLine.TryParse(new[] { "--scene", "Gacha", "--dev-coins", "5000", "--dev-draw" }, out o, out error), error);
+        Assert.Equal((5000, true), (o.Coins, o.Draw));
         // Without a page the gallery is the widget gallery, and the next option is read as one.
         Assert.True(CommandLine.TryParse(new[] { "--gallery", "--lang", "en" }, out o, out error), error);
         Assert.True(o.Gallery);
