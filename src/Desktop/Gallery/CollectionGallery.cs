@@ -49,7 +49,7 @@ public static class CollectionGallery
                 Models(rows, AvatarCategory.Avatar, 6, 1.95f, 3.4f);
                 break;
             case "petsandblocks":
-                PetsAndBlocks(rows);
+                PetsAndBlocks(rows, root);
                 break;
             case "secrets":
                 var secrets = rows.FindAll(r => r.silhouette);
@@ -109,7 +109,11 @@ public static class CollectionGallery
         }
     }
 
-    static void PetsAndBlocks(List<AvatarData> rows)
+    // The canvas is 1334 units high and the sheet's camera 13.34 world units: 100 units to one.
+    const float CanvasPerUnit = 100f;
+
+    /// <summary>Every pet, two rows of four, and every block variant of every stack object, each named under it.</summary>
+    static void PetsAndBlocks(List<AvatarData> rows, RectTransform root)
     {
         CharacterTemplates.RegisterAll();
         TofuTemplates.RegisterTemplates();
@@ -117,26 +121,39 @@ public static class CollectionGallery
         foreach (var r in rows)
         {
             if (r.Category != AvatarCategory.Pet || CollectibleArt.Of(r).ModelPath is not { } path) continue;
-            if (Resources.LoadPrefab(path) is { } prefab)
-                Instantiation.Instantiate(prefab, new Vector3(-3.15f + 0.9f * i++, 4.2f, 0))!.Transform.LocalScale = new Vector3(0.95f, 0.95f, 1);
+            if (Resources.LoadPrefab(path) is not { } prefab) continue;
+            var at = new Vector3(-2.7f + 1.8f * (i % 4), 4.75f - 1.55f * (i / 4), 0);
+            Instantiation.Instantiate(prefab, at);
+            NameUnder(root, "PetName" + i, r.name, at, 170);
+            i++;
         }
         i = 0;
         // A block left of its parent's centre line slides onto it, so the sheet's blocks all stand right of theirs.
         var shelf = new GameObject("Blocks");
-        shelf.Transform.Position = new Vector3(-3f, 2.2f, 0);
+        shelf.Transform.Position = new Vector3(-3f, 1.45f, 0);
         foreach (var r in rows)
         {
             if (r.Category != AvatarCategory.StackObject) continue;
-            foreach (var prefab in TofuTemplates.GetTofuPrefabList(r))
+            var variants = TofuTemplates.GetTofuPrefabList(r);
+            for (int v = 0; v < variants.Count; v++)
             {
-                int col = i % 5, row = i / 5;
-                var block = Instantiation.Instantiate(prefab, shelf.Transform, new Vector3(1.5f * col, -1.5f * row, 0))!;
+                var local = new Vector3(1.5f * (i % 5), -1.62f * (i / 5), 0);
+                var block = Instantiation.Instantiate(variants[v], shelf.Transform, local)!;
                 block.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
                 // Hold them where they are put: no board, no motion.
                 if (block.GetComponent<Rigidbody2D>() is { } rb) rb.Simulated = false;
                 if (block.Transform.Find("Board") is { } board) board.GameObject.SetActive(false);
+                NameUnder(root, "BlockName" + i, variants.Count > 1 ? r.name + " " + (v + 1) : r.name, shelf.Transform.Position + local, 146);
                 i++;
             }
         }
+    }
+
+    /// <summary>A small label just under a model standing at that world point.</summary>
+    static void NameUnder(RectTransform root, string name, string text, Vector3 feet, float width)
+    {
+        var label = GameUI.Label(root.Transform, name, text, 15, Ink, new Vector2(width, 24),
+            new Vector2(feet.X * CanvasPerUnit, feet.Y * CanvasPerUnit - 16));
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
     }
 }

@@ -62,20 +62,33 @@ public sealed class CollectibleArtTests : IDisposable
     public void EveryOutfitPieceAndPetPartNamedByALookIsAShippedPicture()
     {
         using var host = new HeadlessHost();
-        foreach (var w in CharacterArt.Hats.Values.Concat(CharacterArt.FaceWear.Values))
+        foreach (var w in CharacterArt.Hats.Values.Concat(CharacterArt.FaceWear.Values).Concat(CharacterArt.HairStyles.Values))
             Assert.True(Resources.ResolveFile(w.Sprite.ResourcePath) is not null, w.Sprite.ResourcePath);
         foreach (var s in CharacterArt.Outfits.Values)
             Assert.True(Resources.ResolveFile(s.ResourcePath) is not null, s.ResourcePath);
-        foreach (var name in AvatarStyles.KnownAvatarNames)
+        // Names outside the lists (apartment residents) get made-up looks, which must name real pieces too.
+        var madeUp = Enumerable.Range(0, 300).Select(i => "resident_" + i).ToList();
+        foreach (var name in AvatarStyles.KnownAvatarNames.Concat(madeUp))
         {
             var style = AvatarStyles.Avatar(name);
             // A named piece that is not in the catalogue would silently leave her without it.
             if (style.hat is { } hat) Assert.True(CharacterArt.Hats.ContainsKey(hat), name + ": " + hat);
             if (style.face is { } face) Assert.True(CharacterArt.FaceWear.ContainsKey(face), name + ": " + face);
             if (style.outfit is { } outfit) Assert.True(CharacterArt.Outfits.ContainsKey(outfit), name + ": " + outfit);
+            if (style.hairStyle is { } cut) Assert.True(CharacterArt.HairStyles.ContainsKey(cut), name + ": " + cut);
         }
         foreach (var name in AvatarStyles.KnownPetNames)
             foreach (var part in AvatarModels.PetParts(AvatarStyles.Pet(name)))
                 Assert.True(Resources.ResolveFile(part.Sprite.ResourcePath) is not null, name + ": " + part.Sprite.ResourcePath);
+        // Every cut is worn by someone, and made-up looks reach all of them.
+        foreach (var cut in CharacterArt.HairStyles.Keys)
+        {
+            Assert.Contains(AvatarStyles.KnownAvatarNames, n => AvatarStyles.Avatar(n).hairStyle == cut);
+            Assert.Contains(madeUp, n => AvatarStyles.Avatar(n).hairStyle == cut);
+        }
+        // The icons show only each stack object's first block; the other blocks' overlays ship too.
+        foreach (var (name, looks) in TofuArt.StackObjects)
+            foreach (var deco in looks.SelectMany(l => l.decos))
+                Assert.True(Resources.ResolveFile(TofuArt.Deco(deco).ResourcePath) is not null, name + ": " + deco);
     }
 }

@@ -204,24 +204,30 @@ public class MainLayoutTests
     {
         using var f = RoundFixture.AtTitle();
         var girl = f.Girl;
-        float Top(GameObject go)
+        // The corners of each picture as drawn, turned and mirrored: the culling bounds of a turned
+        // sprite are a circle around its pivot, far wider than a long narrow lock of hair.
+        (float top, float halfWidth) Extent(GameObject go)
         {
-            float top = float.MinValue;
-            foreach (var r in go.GetComponentsInChildren<SpriteRenderer>())
-                if (r.IsActiveAndEnabled && r.sprite is not null) top = MathF.Max(top, DrawOrder.WorldBoundsOf(r).W);
-            return top;
-        }
-        float HalfWidth(GameObject go)
-        {
-            float w = 0f;
+            float top = float.MinValue, w = 0f;
             foreach (var r in go.GetComponentsInChildren<SpriteRenderer>())
             {
                 if (!r.IsActiveAndEnabled || r.sprite is null) continue;
-                var b = DrawOrder.WorldBoundsOf(r);
-                w = MathF.Max(w, MathF.Max(MathF.Abs(b.X), MathF.Abs(b.Z)));
+                var t = r.Transform;
+                var scale = t.LossyScale;
+                float sw = r.DrawnSize.X * scale.X, sh = r.DrawnSize.Y * scale.Y;
+                float a = t.RotationZ * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+                foreach (var (u, v) in new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) })
+                {
+                    float x = (u - r.sprite.Pivot.X) * sw, y = (v - r.sprite.Pivot.Y) * sh;
+                    float wx = t.Position.X + x * cos - y * sin, wy = t.Position.Y + x * sin + y * cos;
+                    top = MathF.Max(top, wy);
+                    w = MathF.Max(w, MathF.Abs(wx));
+                }
             }
-            return w;
+            return (top, w);
         }
+        float Top(GameObject go) => Extent(go).top;
+        float HalfWidth(GameObject go) => Extent(go).halfWidth;
         foreach (var name in AvatarStyles.KnownAvatarNames)
         {
             girl.ChangeAvatar(new AvatarData { prefabName = name }, false);

@@ -76,6 +76,12 @@ public static class AvatarModels
         parts.Add(new(RigNode.Rig, "ArmR", Arm, ArmRRest, 3, white, ArmRRestAngle));
 
         parts.Add(new(RigNode.Head, "HairBack", HairBack, HairCentre, -2, style.hair));
+        if (style.hairStyle is { } cut && HairStyles.TryGetValue(cut, out var extra))
+        {
+            parts.Add(new(RigNode.Head, "HairStyle", extra.Sprite, extra.Position, extra.Order, style.hair, extra.Rotation));
+            if (extra.Mirrored)
+                parts.Add(new(RigNode.Head, "HairStyleR", extra.Sprite, extra.Position with { X = -extra.Position.X }, extra.Order, style.hair, -extra.Rotation, -1f));
+        }
         parts.Add(new(RigNode.Head, "Skin", Head, FaceCentre, 4, white));
         parts.Add(new(RigNode.Head, "Face", FaceNormal, FaceCentre, 5, white));
         if (style.face is { } face && FaceWear.TryGetValue(face, out var faceWear))

@@ -29,8 +29,11 @@ public static class CharacterArt
     public static readonly Sprite Crown = Part("acc_crown", 70, 50);
     public static readonly Sprite Flower = Part("acc_flower", 50, 50);
 
-    /// <summary>Something worn over a part of the rig: where its picture sits and in which drawing order.</summary>
-    public sealed record Wearable(Sprite Sprite, Vector3 Position, int Order, float Rotation = 0f);
+    /// <summary>
+    /// Something worn over a part of the rig: where its picture sits and in which drawing order;
+    /// a mirrored one is worn twice, as placed and mirrored on the other side.
+    /// </summary>
+    public sealed record Wearable(Sprite Sprite, Vector3 Position, int Order, float Rotation = 0f, bool Mirrored = false);
 
     static Wearable Hat(string name, float w, float h, float x, float y, float rotation = 0f, int order = 8, float pivotY = 0f) =>
         new(Part("Outfits/" + name, w, h, 0.5f, pivotY), new Vector3(x, y, 0), order, rotation);
@@ -65,6 +68,25 @@ public static class CharacterArt
         ["hat_hood"] = Hat("hat_hood", 162, 150, 0, FaceCentreY + 0.0f, 0f, -1, 0.5f),
         ["hat_headdress"] = Hat("hat_headdress", 150, 50, 0, 1.08f, 0f, 8, 0.3f),
         ["hat_cheer"] = Hat("hat_cheer", 92, 60, 0, 1.22f, 0f, 8, 0.3f),
+    };
+
+    static Wearable HairPart(string name, float w, float h, float x, float y, float pivotX = 0.5f, float pivotY = 0.5f,
+        float rotation = 0f, bool mirrored = false) =>
+        new(new Sprite(Folder + "Hair/" + name, new Vector2(w * Px, h * Px), new Vector2(pivotX, pivotY)), new Vector3(x, y, 0), -3, rotation, mirrored);
+
+    /// <summary>
+    /// Hair beyond the plain cut, in the hair's colour, on the head behind the back hair. A pair
+    /// (twintails, plaits) is one side drawn twice, so each picture stays narrow as the head sways.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, Wearable> HairStyles = new Dictionary<string, Wearable>(StringComparer.Ordinal)
+    {
+        ["twintails"] = HairPart("hair_twintail", 60, 148, -87 * Px, FaceCentreY + 0.05f, 0.5f, 0.643f, mirrored: true),
+        ["bun"] = HairPart("hair_bun", 70, 56, 0, 1.16f, 0.5f, 0f),
+        ["ponytail"] = HairPart("hair_ponytail", 86, 124, 0.4f, 1.06f, 0.2f, 0.95f, 16f),
+        ["long"] = HairPart("hair_long", 150, 150, 0, FaceCentreY - 0.62f, 0.5f, 0.5f),
+        // Plaits hang from behind the side locks, clear of the arms.
+        ["braids"] = HairPart("hair_braid", 50, 114, -0.72f, FaceCentreY - 0.15f, 0.5f, 1f, -4f, mirrored: true),
+        ["braid"] = HairPart("hair_braid", 60, 138, 0.7f, FaceCentreY - 0.15f, 0.5f, 1f),
     };
 
     /// <summary>Things worn over the face (a mask, glasses), in the face drawing's frame; drawn under the front hair.</summary>

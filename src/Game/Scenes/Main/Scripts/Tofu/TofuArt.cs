@@ -60,7 +60,7 @@ public static class TofuArt
         ["tofu_sesame"] = new[] { new BlockLook(C("#E6E1DA"), "sesame") },
         ["tofu_almond"] = new[] { new BlockLook(C("#FFF6E8"), "almond") },
         ["tofu_pumpkin"] = new[] { new BlockLook(C("#FFC27A"), "pumpkin") },
-        ["tofu_matcha"] = new[] { new BlockLook(C("#CDEBB0"), "matcha"), new BlockLook(C("#BFE3A0"), "matcha") },
+        ["tofu_matcha"] = new[] { new BlockLook(C("#CDEBB0"), "matcha"), new BlockLook(C("#BFE3A0"), "matcha", "leaf") },
         ["tofu_rainbow"] = new[] { new BlockLook(Color.White, "rainbow") },
         ["tofu_snow"] = new[] { new BlockLook(C("#E8F5FF"), "snow") },
         ["tofu_moon_mochi"] = new[] { new BlockLook(C("#F3EEFF"), "moon") },
