@@ -31,6 +31,7 @@ public static class GameBootstrap
         scenes.Register(GameScenes.PowerUpDialog.SceneName(), PowerUpDialogScene.Build);
         scenes.Register(GameScenes.ContinueDialog.SceneName(), ContinueDialogScene.Build);
         scenes.Register(GameScenes.Gacha.SceneName(), GachaSceneBuilder.Build);
+        scenes.Register(GameScenes.LoginBonusListDialog.SceneName(), LoginBonusListDialogScene.Build);
         PlaceholderScenes.RegisterMissing(scenes);
     }
 

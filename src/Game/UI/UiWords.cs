@@ -177,6 +177,12 @@ public static class UiWords
     public const int LoginBonus = 5901;
     public const int Received = 5902;
     public const int ComeBackTomorrow = 5903;
+    /// <summary>A coin bonus's name in the languages without a fixed form; {0} = the coins.</summary>
+    public const int CoinBonusName = 5904;
+    /// <summary>The day badge of a bonus; {0} = the day.</summary>
+    public const int LoginDayNumber = 5905;
+    /// <summary>{0} = the days played.</summary>
+    public const int DaysPlayed = 5906;
 
     // Campaigns.
     public const int SpecialEvent = 6001;

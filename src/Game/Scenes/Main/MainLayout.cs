@@ -57,6 +57,8 @@ public sealed class MainLayout : Behaviour
     public static readonly Vector2 RecordCrownSize = new(120f, 120f);
     public static readonly Vector2 SpecialIconSize = new(90f, 90f);
     public static readonly Vector2 CountDownSize = new(180f, 180f);
+    /// <summary>The campaign button with its remaining time under it.</summary>
+    public static readonly Vector2 CampaignSize = new(150f, 160f);
 
     // ---- set in the scene ----
     public GameManager? game;
@@ -68,6 +70,8 @@ public sealed class MainLayout : Behaviour
     public RectTransform? settingsButton;
     public RectTransform? talvekButton;
     public RectTransform? powerUpButton;
+    public RectTransform? loginBonusButton;
+    public RectTransform? campaignButton;
     public RectTransform[] menuButtons = Array.Empty<RectTransform>();
     public RectTransform? coinPanel;
     public RectTransform? coinGain;
@@ -117,6 +121,8 @@ public sealed class MainLayout : Behaviour
         Place(settingsButton, plan.settings.Center, SettingsSize);
         Place(talvekButton, plan.talvek.Center, SettingsSize);
         Place(powerUpButton, plan.powerUp.Center, SettingsSize);
+        Place(loginBonusButton, plan.loginBonus.Center, SettingsSize);
+        Place(campaignButton, plan.campaign.Center, CampaignSize);
         for (int i = 0; i < menuButtons.Length && i < plan.menu.Length; i++)
             Place(menuButtons[i], plan.menu[i].Center, new Vector2(MenuButtonSize, MenuButtonSize));
         Place(coinPanel, plan.coinPanel.Center, CoinPanelSize);
@@ -175,6 +181,7 @@ public sealed class MainLayout : Behaviour
         // The publisher's special button beside the settings, in the bar the logo stays under.
         p.talvek = Box(p.settings.XMax + Gap + SettingsSize.X * 0.5f, p.settings.Center.Y, SettingsSize);
         p.powerUp = Box(p.talvek.XMax + Gap + SettingsSize.X * 0.5f, p.settings.Center.Y, SettingsSize);
+        p.loginBonus = Box(p.powerUp.XMax + Gap + SettingsSize.X * 0.5f, p.settings.Center.Y, SettingsSize);
         p.coinPanel = Box(right - 25f - CoinPanelSize.X * 0.5f, top - TopMargin - CoinPanelSize.Y * 0.5f, CoinPanelSize);
         // The coins of a crossed score line pop up under the counter, at its right, clear of the score.
         p.coinGain = Box(p.coinPanel.XMax - CoinGainSize.X * 0.5f, p.coinPanel.YMin - 4f - CoinGainSize.Y * 0.5f, CoinGainSize);
@@ -202,6 +209,19 @@ public sealed class MainLayout : Behaviour
             p.tap = Box(p.character.XMax + Gap + tapExtent * 0.5f, WorldY(CharacterChest), new Vector2(tapExtent, tapExtent));
         else
             p.tap = Box(0f, skyBottom + tapExtent * 0.5f, new Vector2(tapExtent, tapExtent));
+
+        // The campaign button on her right: over the tap prompt when that waits beside her, else by her shoulder.
+        var campaign = CampaignSize;
+        if (p.tapBesideCharacter)
+        {
+            float low = p.tap.YMax + Gap + campaign.Y * 0.5f;
+            float high = p.logo.YMin - Gap - campaign.Y * 0.5f;
+            p.campaign = Box(MathF.Min(p.tap.Center.X, right - Gap - campaign.X * 0.5f), MathF.Min(low, MathF.Max(high, low)), campaign);
+        }
+        else
+        {
+            p.campaign = Box((p.character.XMax + right) * 0.5f, WorldY(CharacterChest) + campaign.Y * 0.25f, campaign);
+        }
 
         // The menu: a row under the ground block, or two columns beside it.
         float b = MenuButtonSize;
@@ -273,7 +293,7 @@ public struct MainLayoutPlan
     /// <summary>How far above her feet the climbing view must reach, and how much higher the camera stands for it, in world units.</summary>
     public float roundViewTop, roundRaise;
 
-    public Rect settings, talvek, powerUp, coinPanel, coinGain, specialTofuIcon;
+    public Rect settings, talvek, powerUp, loginBonus, campaign, coinPanel, coinGain, specialTofuIcon;
     public Rect rocketItem, shieldItem, continueCountDown;
     public Rect logo, highScore, tap;
     public float logoScale;

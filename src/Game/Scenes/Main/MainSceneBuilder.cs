@@ -153,6 +153,16 @@ public static class MainSceneBuilder
         game.powerUpBadgeObject = powerUpBadge.GameObject;
         layout.powerUpButton = powerUp.RectTransform;
 
+        // The login bonus list, with a badge while a bonus is due.
+        var loginBonus = IconButton(root, "LoginBonusButton", Icon("login"), MainLayout.SettingsSize, Vector2.Zero, null,
+            ButtonStyle.Plain, game.OnOpenLoginBonusList);
+        var loginBadge = GameUI.Panel(loginBonus.Transform, "LoginBonusBadge", new Vector2(30f, 30f), new Vector2(38f, 38f), Palette.Pink);
+        loginBadge.raycastTarget = false;
+        loginBadge.GameObject.SetActive(false);
+        game.loginBonusBadgeObject = loginBadge.GameObject;
+        layout.loginBonusButton = loginBonus.RectTransform;
+
+
         // The items earned with a video before a round; the title sets each one up as offer, ready or hidden.
         var rocketItem = TitleItemsBuilder.Build(root, "AdItemRocket", TitleItemsBuilder.RocketSprite, UiWords.Rocket);
         var shieldItem = TitleItemsBuilder.Build(root, "AdItemShield", TitleItemsBuilder.ShieldSprite, UiWords.Shield);
@@ -162,7 +172,7 @@ public static class MainSceneBuilder
         layout.shieldItem = shieldItem.GameObject.GetRectTransform();
 
         game.uiObjectArray = new GameObject?[] { start.GameObject, tap.GameObject, settings.GameObject, menu.GameObject, talvek.GameObject, powerUp.GameObject,
-            rocketItem.GameObject, shieldItem.GameObject };
+            loginBonus.GameObject, rocketItem.GameObject, shieldItem.GameObject };
 
         var counters = ScoreDisplays.Build(root, score, points);
         layout.highScore = counters.HighScore;

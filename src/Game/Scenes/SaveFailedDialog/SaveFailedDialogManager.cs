@@ -75,6 +75,8 @@ public sealed class SaveFailedDialogManager : DialogManagerParent
         try
         {
             GameDataManager.OpenSupportMail(UiWords.GetWordUI(UiWords.MailSubject), UiWords.LanguageName);
+            // The player is here today, as in the settings' mail.
+            GameDataManager.GameData.StampVisit();
         }
         catch (Exception ex)
         {

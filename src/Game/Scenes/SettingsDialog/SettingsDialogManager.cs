@@ -232,7 +232,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
         {
             GameDataManager.OpenSupportMail(UiWords.GetWordUI(Const.MailSubjectId), UiWords.LanguageName);
             // The player is here today: the record's last play moves on (the next save keeps it).
-            GameDataManager.GameData.lastPlayTime = TimeStamp.Now();
+            GameDataManager.GameData.StampVisit();
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

@@ -20,6 +20,20 @@ public sealed partial class GameData
         }
     }
 
+    /// <summary>
+    /// The player is here now: the first visit of a new local day counts that day (once), then the
+    /// consecutive days are stepped and the last play is stamped. Every stamp goes through here, so
+    /// a save after midnight cannot move the stamp into the new day before that day is counted.
+    /// </summary>
+    /// <returns>True when this visit counted a new day.</returns>
+    public bool StampVisit()
+    {
+        bool newDay = IsTodayFirstLogin;
+        if (newDay) dailyLoginCount++;
+        UpdateLastPlayTime();
+        return newDay;
+    }
+
     /// <summary>Counts consecutive days on UTC dates, then stamps the last play with now.</summary>
     public void UpdateLastPlayTime()
     {
@@ -59,7 +73,8 @@ public sealed partial class GameData
 
     /// <summary>
     /// Grants a bonus that is due and not yet received: the collectible of an avatar row, the coins
-    /// of a coin row (the caller passes coins on to the coin display). Otherwise nothing.
+    /// of a coin row (the caller passes coins on to the coin display, which the round's save writes
+    /// back over <see cref="point"/>). Otherwise nothing. It does not save.
     /// </summary>
     public void AddLoginBonus(LoginBonusData bonus)
     {

@@ -27,6 +27,10 @@ public static class GameSceneOpener
                 if (title is { state: GameState.Waiting }) title.OnOpenPowerUpDialog();
                 else PowerUpDialogManager.ShowDialog(null);
                 break;
+            case GameScenes.LoginBonusListDialog:
+                if (title is { state: GameState.Waiting }) title.OnOpenLoginBonusList();
+                else LoginBonusListDialogManager.ShowDialog(null);
+                break;
             case GameScenes.ApplicationExitConfirmDialog:
                 ApplicationExitConfirmDialogManager.ShowDialog();
                 break;

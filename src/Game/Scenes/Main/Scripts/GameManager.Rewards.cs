@@ -35,11 +35,7 @@ public sealed partial class GameManager
     public void CheckGetAvatar(Action? endAction = null)
     {
         var record = GameDataManager.GameData;
-        if (record.IsTodayFirstLogin)
-        {
-            record.dailyLoginCount++;
-            record.UpdateLastPlayTime();
-        }
+        if (record.IsTodayFirstLogin) record.StampVisit();
         var candidates = GetOfferableAvatars(record);
         if (candidates.Count == 0)
         {

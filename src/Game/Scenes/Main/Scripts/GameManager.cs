@@ -266,6 +266,8 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
         if (transitionDeleteAdButton is not null && record.isDeleteAd) transitionDeleteAdButton.GameObject.SetActive(false);
         InitializeAdItem();
         CheckGetAvatar();
+        // After the offer, which counts a new day of play.
+        UpdateLoginBonusBadge();
     }
 
     /// <summary>Whether the title offers its items after this many rounds: the same answer every time for the same count.</summary>
@@ -447,6 +449,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
             isPrevPerfect = true;
             tofuManager.Bonus();
             record.justJumpCount++;
+            record.AddCampaignData(AcquisitionCondition.CampaignJustJumpCount, 1);
             JustCount++;
         }
         else
@@ -471,10 +474,12 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
                 break;
             case TofuType.Rocket:
                 record.rocketCount++;
+                record.AddCampaignData(AcquisitionCondition.CampaignRocketCount, 1);
                 ChangeState(GameState.Rocket);
                 break;
             case TofuType.Shield:
                 record.shieldCount++;
+                record.AddCampaignData(AcquisitionCondition.CampaignShieldCount, 1);
                 InitializeShieldRefrectableCount();
                 girl.ShieldGo();
                 GameSounds.PlaySE(GameSounds.Shield);
@@ -721,6 +726,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
         var record = GameDataManager.GameData;
         int score = Score;
         record.playCount++;
+        record.AddCampaignData(AcquisitionCondition.CampaignPlayCount, 1);
         if (score > record.highScore)
         {
             int old = record.highScore;
@@ -729,7 +735,10 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
                 LocalCacheManager.Save(MissionReleaseTag, true);
             AnalyticsManager.UpdateHighScore(old, score, record.dailyLoginCount, 0);
         }
+        if (record.GetCampaignData(AcquisitionCondition.CampaignHighScore) < score)
+            record.UpdateCampaignData(AcquisitionCondition.CampaignHighScore, score);
         record.totalScore += score;
+        record.AddCampaignData(AcquisitionCondition.CampaignTotalScore, score);
         if (record.isRandomAvatar) record.RandomChangeAvatar(AvatarCategory.Avatar);
         if (record.isRandomBackground) record.RandomChangeAvatar(AvatarCategory.Background);
 
@@ -767,11 +776,11 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
         }
     }
 
-    /// <summary>Stores the last play time and the coins in the record, and saves it.</summary>
+    /// <summary>Stamps the visit (a new day is counted first), stores the coins in the record, and saves it.</summary>
     public void SaveData()
     {
         var record = GameDataManager.GameData;
-        record.lastPlayTime = TimeStamp.Now();
+        record.StampVisit();
         record.point = PointManager.ownPoint;
         GameDataManager.SaveGameData();
     }
