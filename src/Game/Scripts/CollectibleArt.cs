@@ -35,7 +35,7 @@ public static class CollectibleArt
     static readonly (Vector2 centre, float side) AvatarBox = (new Vector2(0f, 2.08f), 2.45f);
     static readonly (Vector2 centre, float side) PetBox = (new Vector2(0.06f, 0.5f), 1.42f);
     static readonly (Vector2 centre, float side) BlockBox = (new Vector2(0f, 1.05f), 2.7f);
-    static readonly (Vector2 centre, float side) SceneryBox = (new Vector2(0f, -6.2f), 9.6f);
+    static readonly (Vector2 centre, float side) SceneryBox = (new Vector2(0f, -2.6f), 9.6f);
 
     static readonly Dictionary<string, CollectibleLook> looks = new(StringComparer.Ordinal);
 
