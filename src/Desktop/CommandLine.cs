@@ -34,6 +34,8 @@ public sealed class DesktopOptions
     public string? DeepLink;
     /// <summary>A scene opened once the title screen is up, the way the game opens it.</summary>
     public Tofu.Game.GameScenes? Scene;
+    /// <summary>With the collection screen: the collectible it opens on.</summary>
+    public int? Item;
     /// <summary>How the stand-in advertising network answers.</summary>
     public Tofu.Platform.AdFill Ads = Tofu.Platform.AdFill.Fill;
     /// <summary>An advertisement shown once the title screen is up, to look at it.</summary>
@@ -72,6 +74,8 @@ public static class CommandLine
           --deeplink URL      open the game with a link, e.g. tofutower://open?param=pomble
           --scene NAME        once the title screen is up, open a scene by its name: a dialog over
                               the title (e.g. SettingsDialog), a screen by a full transition (e.g. Gacha)
+          --item ID           with --scene AvatarDialog: open the collection on this collectible's tab,
+                              on its detail when it is not owned (e.g. 2002)
           --ads MODE          the stand-in advertising network: fill (advertisements load and pay),
                               nofill (none ever loads), fail (they fail to display),
                               noreward (rewarded ones never send their reward); default fill
@@ -228,6 +232,15 @@ public static class CommandLine
                     if (!TryParseScene(v, out var scene, out error)) return false;
                     options.Scene = scene;
                     break;
+                case "--item":
+                    if (!NeedValue(out v, out error)) return false;
+                    if (!int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int item))
+                    {
+                        error = $"--item needs a collectible's id, a whole number; '{v}' is not one.";
+                        return false;
+                    }
+                    options.Item = item;
+                    break;
                 case "--ads":
                     if (!NeedValue(out v, out error)) return false;
                     if (!TryParseAds(v, out options.Ads))
@@ -281,6 +294,11 @@ public static class CommandLine
         if (options.Scene is not null && options.Rounds > 0)
         {
             error = "--scene leaves the title screen, where the bot plays its rounds; leave out --scene or --rounds.";
+            return false;
+        }
+        if (options.Item is not null && options.Scene != Tofu.Game.GameScenes.AvatarDialog)
+        {
+            error = "--item names what the collection screen opens on; it needs --scene AvatarDialog.";
             return false;
         }
         if (options.ShowAd is not null && (options.Rounds > 0 || options.Gallery))

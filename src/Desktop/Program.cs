@@ -60,7 +60,7 @@ public static class Program
         if (options.Coins is { } coins) DeveloperWear.GiveCoins(coins);
         if (options.Draw) DeveloperDraw.Attach();
         // As a phone hands over the link that opened the app: once the main screen is up.
-        if (options.Scene is { } scene) Tofu.Game.GameSceneOpener.OpenWhenTitleIsUp(scene);
+        if (options.Scene is { } scene) Tofu.Game.GameSceneOpener.OpenWhenTitleIsUp(scene, options.Item);
         if (options.ShowAd is { } ad) Tofu.Game.ShowAdWhenTitleIsUp.Attach(ad);
         if (options.DeepLink is { } link) Tofu.Platform.AndroidPlayer.StandIn?.DeliverDeepLinkWhenActive(link, Tofu.Game.GameScenesExtensions.SceneName(Tofu.Game.GameScenes.Main));
         return options.Autoplay ? Tofu.Game.AutoplayRunner.Attach(Runtime.Current, options.Seed ?? 1) : null;

@@ -32,6 +32,7 @@ public static class GameBootstrap
         scenes.Register(GameScenes.ContinueDialog.SceneName(), ContinueDialogScene.Build);
         scenes.Register(GameScenes.Gacha.SceneName(), GachaSceneBuilder.Build);
         scenes.Register(GameScenes.LoginBonusListDialog.SceneName(), LoginBonusListDialogScene.Build);
+        scenes.Register(GameScenes.AvatarDialog.SceneName(), AvatarDialogScene.Build);
         PlaceholderScenes.RegisterMissing(scenes);
     }
 

@@ -124,6 +124,28 @@ public static class RewardDialogParts
         return animator;
     }
 
+    /// <summary>The egg rocks gently while it waits; "Openable" shakes it and shows its cracks.</summary>
+    public static readonly AnimatorController EggController = BuildEggController();
+
+    static AnimatorController BuildEggController()
+    {
+        var c = new AnimatorController("PetEgg");
+        c.AddTrigger(GetPetVideoDialogManager.OpenableTrigger);
+        var hidden = new Color(1f, 1f, 1f, 0f);
+        var wait = c.AddState("Wait", 2.4f, loop: true)
+            .Rotation(new Keyframe<float>(0f, 0f), new Keyframe<float>(0.6f, 5f), new Keyframe<float>(1.8f, -5f), new Keyframe<float>(2.4f, 0f))
+            .Track(new ColorTrack("Cracks", new Keyframe<Color>(0f, hidden)));
+        var openable = c.AddState("Openable", 1.2f, loop: true)
+            .Rotation(new Keyframe<float>(0f, 0f), new Keyframe<float>(0.08f, 9f), new Keyframe<float>(0.16f, -9f),
+                new Keyframe<float>(0.24f, 7f), new Keyframe<float>(0.32f, -5f), new Keyframe<float>(0.4f, 0f), new Keyframe<float>(1.2f, 0f))
+            .Scale(new Keyframe<Vector3>(0f, Vector3.One), new Keyframe<Vector3>(0.2f, new Vector3(1.06f, 0.95f, 1f)),
+                new Keyframe<Vector3>(0.4f, Vector3.One, Ease.OutBack), new Keyframe<Vector3>(1.2f, Vector3.One))
+            .Track(new ColorTrack("Cracks", new Keyframe<Color>(0f, Color.White)));
+        c.DefaultState = wait;
+        c.AddAnyStateTransition(openable).WhenTrigger(GetPetVideoDialogManager.OpenableTrigger).CanTransitionToSelf = false;
+        return c;
+    }
+
     public static readonly AnimatorController GetController = BuildGetController(true);
     /// <summary>Only the jump and the confetti: for a dialog that shows a received item without a seal.</summary>
     public static readonly AnimatorController CelebrateController = BuildGetController(false);

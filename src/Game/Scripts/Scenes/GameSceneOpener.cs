@@ -1,4 +1,5 @@
 using Tofu.Engine;
+using Tofu.Toolkit;
 
 namespace Tofu.Game;
 
@@ -9,8 +10,10 @@ namespace Tofu.Game;
 /// </summary>
 public static class GameSceneOpener
 {
-    public static void Open(GameScenes scene)
+    /// <param name="item">for the collection screen: the collectible it opens on (its tab, and its detail when not owned).</param>
+    public static void Open(GameScenes scene, int? item = null)
     {
+        if (scene == GameScenes.AvatarDialog && item is { } id) LocalCacheManager.Save(AvatarDialogManager.AvatarIdTag, id);
         if (scene.IsScreen())
         {
             if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(scene);
@@ -30,6 +33,10 @@ public static class GameSceneOpener
             case GameScenes.LoginBonusListDialog:
                 if (title is { state: GameState.Waiting }) title.OnOpenLoginBonusList();
                 else LoginBonusListDialogManager.ShowDialog(null);
+                break;
+            case GameScenes.AvatarDialog:
+                if (title is { state: GameState.Waiting }) title.OnOpenAvatarDialog();
+                else AvatarDialogManager.ShowDialog();
                 break;
             case GameScenes.ApplicationExitConfirmDialog:
                 ApplicationExitConfirmDialogManager.ShowDialog();
@@ -51,11 +58,13 @@ public static class GameSceneOpener
     }
 
     /// <summary>Opens the scene once the title screen has come up and settled, as a player would reach it.</summary>
-    public static void OpenWhenTitleIsUp(GameScenes scene)
+    public static void OpenWhenTitleIsUp(GameScenes scene, int? item = null)
     {
         var go = new GameObject("OpenSceneWhenTitleIsUp");
         SceneManager.DontDestroyOnLoad(go);
-        go.AddComponent<OpenSceneWhenTitleIsUp>().scene = scene;
+        var opener = go.AddComponent<OpenSceneWhenTitleIsUp>();
+        opener.scene = scene;
+        opener.item = item;
     }
 }
 
@@ -64,6 +73,7 @@ public sealed class OpenSceneWhenTitleIsUp : Behaviour
 {
     // ---- set in the scene ----
     public GameScenes scene;
+    public int? item;
 
     // ---- run time ----
     bool opened;
@@ -76,7 +86,7 @@ public sealed class OpenSceneWhenTitleIsUp : Behaviour
         if (SceneManager.FindFirstObjectByType<GameManager>() is not { state: GameState.Waiting } title
             || title.canvas is not { } canvas || !canvas.GameObject.ActiveSelf) return;
         opened = true;
-        GameSceneOpener.Open(scene);
+        GameSceneOpener.Open(scene, item);
         Destroy(GameObject);
     }
 }

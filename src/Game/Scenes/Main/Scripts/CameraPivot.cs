@@ -198,6 +198,19 @@ public sealed class CameraPivot : Behaviour
         FreeMove().Start(this, null, from, position, time);
     }
 
+    /// <summary>
+    /// Moves the pivot so that the resting camera's centre comes to <paramref name="centre"/>: a
+    /// screen over the title frames the scene above itself this way, whatever the camera's raise.
+    /// </summary>
+    public void MoveCentreTo(float centre, float time) => Move(centre - (cameraRaise + restShift), time);
+
+    /// <summary>Back to the title's resting height for the screen's shape now, after <see cref="MoveCentreTo"/>.</summary>
+    public void ReturnToRest(float time)
+    {
+        restShift = 0f;
+        Move(restHeight, time);
+    }
+
     /// <summary>Moves the background's local height to <paramref name="position"/> over <paramref name="time"/> scaled seconds.</summary>
     public void MoveBackground(float position, float time)
     {

@@ -19,6 +19,8 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
     public const string TitleShowedTag = "TitleShowed";
 
     public const int ComboSoundCount = 12;
+    /// <summary>Seconds the view takes to glide back from the collection screen's framing.</summary>
+    public const float AvatarDialogCameraSeconds = 0.3f;
     /// <summary>Longest wait for the title animation before the title screen shows anyway.</summary>
     public const float TitleFallbackSeconds = 8f;
 
@@ -95,6 +97,8 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
     public int comboCounter;
     public bool isFever;
     public bool isOpening;
+    /// <summary>The collection screen is open over the title.</summary>
+    public bool openAvatarFlg;
     public TimedCall? resultCoroutine;
     public bool isContinued;
     public TofuType succeededSpecialTofuType;
@@ -104,6 +108,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
     public int justJumpPointBonus;
 
     bool titlePrepared;
+    bool titleAnimationEnded;
     /// <summary>A continue was paid for and waits for this controller's next update.</summary>
     bool continueGranted;
     Action? continueYes, continueDeclined;
@@ -320,8 +325,12 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
 
     void ShowTitleAfterAnimation()
     {
+        // Once: the fallback that follows a finished animation must not bring back a logo that a
+        // dialog has hidden since.
+        if (titleAnimationEnded) return;
+        titleAnimationEnded = true;
         // The round may have begun before the title animation ended: the logo stays hidden then.
-        if (state is GameState.None or GameState.Waiting) titleObject?.SetActive(true);
+        if (state is GameState.None or GameState.Waiting && !openAvatarFlg) titleObject?.SetActive(true);
         if (canvas is not null) canvas.GameObject.SetActive(true);
     }
 
@@ -355,7 +364,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
     public void OnBeginJump()
     {
         // Only from the title, once it has settled: a second press while the round runs does nothing.
-        if (state != GameState.Waiting) return;
+        if (state != GameState.Waiting || openAvatarFlg) return;
         playing = true;
         ChangeState(GameState.Jumping);
     }
@@ -806,7 +815,44 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
         SettingsDialogManager.ShowDialog(ShowUI);
     }
 
-    public void OnOpenAvatarDialog() => OpenDialog(GameScenes.AvatarDialog);
+    /// <summary>The wardrobe button: the title makes way for the collection screen, which frames her above itself.</summary>
+    public void OnOpenAvatarDialog()
+    {
+        if (state != GameState.Waiting || openAvatarFlg) return;
+        OpenAvatarDialog();
+    }
+
+    /// <summary>Prepares the title for the collection screen and opens it; <see cref="CloseAvatarDialog"/> runs when it has gone.</summary>
+    public void OpenAvatarDialog()
+    {
+        openAvatarFlg = true;
+        HideUI(false);
+        scoreManager?.HideHighScore();
+        AvatarDialogManager.ShowDialog(CloseAvatarDialog);
+    }
+
+    /// <summary>
+    /// Frames the title's scene for a screen over its lower part: her feet come to
+    /// <paramref name="feetAtScreenShare"/> of the screen's height from its bottom.
+    /// </summary>
+    public void FrameAvatarDialog(float feetAtScreenShare, float time)
+    {
+        if (cameraPivot is null || !openAvatarFlg) return;
+        float half = cameraPivot.CurrentFit.HalfHeight;
+        cameraPivot.MoveCentreTo(half * (1f - 2f * feetAtScreenShare), time);
+    }
+
+    /// <summary>The collection screen has gone: the title comes back as the record now has it.</summary>
+    public void CloseAvatarDialog()
+    {
+        if (!openAvatarFlg) return;
+        openAvatarFlg = false;
+        ShowUI();
+        cameraPivot?.ReturnToRest(AvatarDialogCameraSeconds);
+        var record = GameDataManager.GameData;
+        newAvatarBadgeObject?.SetActive(record.newAvatarIdList.Count > 0);
+        if (scoreManager is not null && record.highScore > 0) scoreManager.ShowHighScore(false);
+    }
 
     /// <summary>The power-up button: the title's controls make way for the dialog and come back when it closes.</summary>
     public void OnOpenPowerUpDialog()
