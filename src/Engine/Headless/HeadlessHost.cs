@@ -15,6 +15,7 @@ public sealed class HeadlessHost : IEngineBackend, IDisposable
     Vector2 pointer;
     bool pointerPlaced;
     bool pointerHeld, pointerDownPending, pointerUpPending, releaseNextFrame;
+    float pendingScroll;
     // Space, Enter and a gamepad's A tap where the pointer is, as in the window.
     PointerTracker keyTaps;
     bool tapKeysHeld;
@@ -114,6 +115,14 @@ public sealed class HeadlessHost : IEngineBackend, IDisposable
         pointerUpPending = true;
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next frame, over a screen point (positive turns it away from the player).</summary>
+    public void Scroll(Vector2 screenPosition, float notches)
+    {
+        pointer = screenPosition;
+        pointerPlaced = true;
+        pendingScroll += notches;
+    }
+
     /// <summary>The key goes down in the next frame and up in the one after (Space, Enter and <see cref="KeyCode.GamepadA"/> tap, Escape and <see cref="KeyCode.GamepadB"/> are the back key).</summary>
     public void PressKey(KeyCode key) => pressOnce.Add(key);
 
@@ -136,6 +145,8 @@ public sealed class HeadlessHost : IEngineBackend, IDisposable
         }
         frame.pointerHeld = pointerHeld;
         frame.pointerPosition = pointer;
+        frame.scrollDelta = pendingScroll;
+        pendingScroll = 0f;
         for (int i = 0; i < keys.Length; i++) heldKeys[i] = keys[i];
         // A pressed key is held for one frame, then released.
         if (pressedLastFrame.Count > 0) pressedLastFrame.Clear();

@@ -39,6 +39,19 @@ public sealed class AvatarDialogTests : IDisposable
 
     static Button? Control(string name) => GameObject.Find(name)?.GetComponent<Button>();
 
+    /// <summary>Turns the grid with the arrow keys to the page that shows the item's cell.</summary>
+    static AvatarNode ShowCell(HeadlessHost host, int id)
+    {
+        var dialog = Dialog!;
+        int page = AvatarDialogManager.PageOf(dialog.GetSortedAvatarDataList().FindIndex(a => a.id == id));
+        while (dialog.listPageScrollRect!.Page < page)
+        {
+            host.PressKey(KeyCode.RightArrow);
+            host.StepSeconds(PageScrollSnap.TurnSeconds + 0.1f);
+        }
+        return Node(id);
+    }
+
     static AvatarNode Node(int id) => Dialog!.nodeList.Single(n => n.avatarData!.id == id);
 
     /// <summary>Drags across the grid from its middle by a share of a page, over a few frames, and lets go.</summary>
@@ -141,6 +154,185 @@ public sealed class AvatarDialogTests : IDisposable
 
         GameHost.PressBack(f.host);
         Assert.False(f.Game.newAvatarBadgeObject!.ActiveSelf);
+        f.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_grid_turns_its_pages_by_drag_wheel_arrow_keys_and_arrow_buttons_and_the_detail_returns_to_its_page()
+    {
+        using var f = Open();
+        var dialog = Dialog!;
+        var snap = dialog.listPageScrollRect!;
+        var list = dialog.GetSortedAvatarDataList();
+        // The first players' gift is counted but not listed until owned.
+        Assert.Equal(33, list.Count);
+        Assert.DoesNotContain(list, a => a.Condition == AcquisitionCondition.EnglishDefault);
+        Assert.Equal(AvatarDialogManager.PageCountFor(33), snap.PageCount);
+        Assert.Equal(3, dialog.pageIconContent!.ChildCount);
+        // Item 15 is the first cell of page 1: page 0 holds the random cell and items 0 to 14.
+        Assert.Equal("Page0", dialog.nodeList[14].Transform.Parent!.Name);
+        Assert.Equal("Page1", dialog.nodeList[15].Transform.Parent!.Name);
+
+        int Dot() => Enumerable.Range(0, dialog.pageIconContent.ChildCount)
+            .Single(i => dialog.pageIconContent.GetChild(i).GameObject.GetRectTransform().sizeDelta.X > 22f);
+
+        Drag(f.host, snap, -0.4f);
+        Assert.Equal((1, 1), (snap.Page, dialog.page));
+        Assert.Equal(1, Dot());
+        Assert.Equal(-AvatarDialogScene.PageWidth, dialog.listContent!.GameObject.GetRectTransform().AnchoredPosition.X, 1);
+        // Too short a drag springs back.
+        Drag(f.host, snap, 0.08f);
+        Assert.Equal(1, snap.Page);
+        Assert.Equal(-AvatarDialogScene.PageWidth, dialog.listContent.GameObject.GetRectTransform().AnchoredPosition.X, 1);
+
+        var middle = snap.GameObject.GetRectTransform().ScreenRect.Center;
+        f.host.Scroll(middle, -1f);
+        f.host.StepSeconds(0.4f);
+        Assert.Equal(2, snap.Page);
+        Assert.Equal(2, Dot());
+        // At the last page the next arrow goes.
+        Assert.Equal(Vector3.Zero, GameObject.Find("NextPage")!.Transform.LocalScale);
+        f.host.Scroll(middle, 1f);
+        f.host.StepSeconds(0.4f);
+        Assert.Equal(1, snap.Page);
+        f.host.PressKey(KeyCode.LeftArrow);
+        f.host.StepSeconds(0.4f);
+        Assert.Equal(0, snap.Page);
+        Assert.Equal(Vector3.Zero, GameObject.Find("PreviousPage")!.Transform.LocalScale);
+        f.host.PressKey(KeyCode.RightArrow);
+        f.host.StepSeconds(0.4f);
+        Assert.Equal(1, snap.Page);
+        Press(f.host, Control("PreviousPage"));
+        f.host.StepSeconds(0.4f);
+        Assert.Equal(0, snap.Page);
+        Press(f.host, Control("NextPage"));
+        f.host.StepSeconds(0.4f);
+        Assert.Equal(1, snap.Page);
+
+        // The detail of the item at position 15, and back with the back key: the grid shows page 1 again.
+        var item = list[15];
+        Assert.False(GameDataManager.GameData.HasAvatar(item));
+        Press(f.host, dialog.nodeList[15].button);
+        Assert.True(dialog.DetailOpen);
+        Assert.False(dialog.listObject!.ActiveSelf);
+        Assert.Same(item, dialog.detailAvatarData);
+        Assert.Same(item, dialog.CurrentDetail!.avatarData);
+        Assert.Equal(3, dialog.detailPageScrollRect!.PageCount);
+        // The next item not owned is a page to the right; the detail is rebuilt round it.
+        f.host.PressKey(KeyCode.RightArrow);
+        f.host.StepSeconds(0.6f);
+        var notOwned = list.Where(a => !GameDataManager.GameData.HasAvatar(a)).ToList();
+        var next = notOwned[notOwned.IndexOf(item) + 1];
+        Assert.Same(next, dialog.detailAvatarData);
+        Assert.Same(next, dialog.CurrentDetail!.avatarData);
+        Assert.Equal(1, dialog.detailPageScrollRect.Page);
+
+        GameHost.PressBack(f.host);
+        Assert.NotNull(Dialog);
+        Assert.False(dialog.DetailOpen);
+        Assert.Equal(AvatarDialogManager.PageOf(list.IndexOf(next)), snap.Page);
+        GameHost.PressBack(f.host);
+        Assert.Null(Dialog);
+        f.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_coin_item_can_be_bought_only_with_its_price_in_the_purse_and_is_then_owned_worn_and_saved()
+    {
+        using var f = Open(_ => PointManager.Instance!.ChangePoint(2999));
+        var dialog = Dialog!;
+        var pirate = Item(23);
+        Assert.Equal(AcquisitionCondition.Coin, pirate.Condition);
+        var cell = ShowCell(f.host, 23);
+        Assert.True(cell.coinLockObject!.ActiveSelf);
+        Assert.False(cell.lockObject!.ActiveSelf);
+        Press(f.host, cell.button);
+        var detail = dialog.CurrentDetail!;
+        Assert.Equal("-", detail.acquisitionConditionText!.text);
+        Assert.Equal("3000", detail.coinPriceText!.text);
+        Assert.False(detail.coinPurchaseButton!.Interactable);
+        Press(f.host, detail.coinPurchaseButton);
+        Assert.False(GameDataManager.GameData.HasAvatar(23));
+        Assert.Equal(2999, PointManager.ownPoint);
+        GameHost.PressBack(f.host);
+
+        PointManager.Instance!.ChangePoint(3000);
+        Press(f.host, ShowCell(f.host, 23).button);
+        detail = dialog.CurrentDetail!;
+        Assert.True(detail.coinPurchaseButton!.Interactable);
+        Press(f.host, detail.coinPurchaseButton);
+        Assert.False(dialog.DetailOpen);
+        Assert.Equal(0, PointManager.ownPoint);
+        Assert.True(Node(23).IsSelected);
+        GameDataManager.Reset();
+        var stored = GameDataManager.GameData;
+        Assert.True(stored.HasAvatar(23));
+        Assert.Equal(23, stored.avatarId);
+        Assert.Equal(0, stored.point);
+        f.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(12)] // a best score of 100
+    [InlineData(9)] // three days of play: given through its login bonus
+    public void An_item_whose_condition_is_met_is_got_with_a_video_from_its_cell_and_put_on_when_the_offer_closes(int id)
+    {
+        using var f = Open(r =>
+        {
+            r.highScore = 150;
+            r.dailyLoginCount = 5;
+        });
+        var cell = ShowCell(f.host, id);
+        Assert.True(cell.videoObject!.ActiveSelf);
+        Assert.False(cell.lockObject!.ActiveSelf);
+        Press(f.host, cell.button);
+        Assert.True(f.host.StepUntil(() => SceneManager.FindFirstObjectByType<GetRewardDialogManager>() is { IsHiding: false }, 60));
+        var offer = SceneManager.FindFirstObjectByType<GetRewardDialogManager>()!;
+        Assert.Equal(id, offer.avatarData!.id);
+        Press(f.host, offer.adButton);
+        Assert.True(f.host.StepUntil(() => AdMediation.StandIn?.ShowingAd is { CanClose: true, RewardGranted: true }, 60 * 60), "no video was shown to its end");
+        f.host.Tap(AdMediation.StandIn!.ShowingAd!.CloseTapPoint);
+        f.host.StepSeconds(global::Tofu.Game.UI.RewardDialogParts.GetSeconds + 0.5f);
+        var record = GameDataManager.GameData;
+        Assert.True(record.HasAvatar(id));
+        Assert.Contains(id, record.avatarIdListShowed);
+        Press(f.host, offer.closeButton);
+        f.host.StepSeconds(0.5f);
+        Assert.Null(SceneManager.FindFirstObjectByType<GetRewardDialogManager>());
+        Assert.Equal(id, record.avatarId);
+        Assert.True(Node(id).IsSelected);
+        Assert.Equal("2/34", Dialog!.avatarCountText!.text);
+        f.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_random_cell_on_the_pet_tab_wears_a_random_owned_pet_and_marks_no_cell_and_a_round_end_leaves_the_pet_alone()
+    {
+        using var f = Open(r =>
+        {
+            r.AddAvatar(2002);
+            r.AddAvatar(2003);
+        });
+        var dialog = Dialog!;
+        Press(f.host, Control("PetTab"));
+        Assert.True(dialog.petBadge!.ActiveSelf);
+        Press(f.host, dialog.randomButton!.button);
+        var record = GameDataManager.GameData;
+        Assert.True(record.isRandomPet);
+        Assert.True(dialog.randomButton.IsSelected);
+        Assert.DoesNotContain(dialog.nodeList, n => n.IsSelected);
+        Assert.Contains(record.petId, new[] { 2001, 2002, 2003 });
+        int pet = record.petId;
+        GameHost.PressBack(f.host);
+
+        // The round's end draws a new outfit for random wear, never a new pet.
+        record.isRandomAvatar = true;
+        record.AddAvatar(12);
+        int avatar = record.avatarId;
+        f.BeginRound();
+        f.Game.TransitionToMain();
+        Assert.NotEqual(avatar, record.avatarId);
+        Assert.Equal(pet, GameDataManager.GameData.petId);
         f.AssertNoErrors();
     }
 }

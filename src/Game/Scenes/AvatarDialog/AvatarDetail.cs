@@ -139,7 +139,9 @@ public sealed class AvatarDetail : Behaviour
                 if (coinPurchaseButton is not null)
                 {
                     coinPurchaseButton.GameObject.SetActive(true);
-                    coinPurchaseButton.Interactable = avatarData.CheckGetAvatar(gameData);
+                    // The coins on the counter, which the purchase takes: the record's figure lags behind
+                    // them until the title saves.
+                    coinPurchaseButton.Interactable = PointManager.ownPoint >= avatarData.value;
                 }
                 SetCondition("-");
                 break;
