@@ -44,9 +44,9 @@ public static class CollectionGallery
         switch (page)
         {
             case "models":
-                // Six rows of six, each with room for the tallest hat.
-                cam.orthographicSize = 11f;
-                Models(rows, AvatarCategory.Avatar, 6, 1.95f, 3.4f);
+                // Six rows of six, each with room for the tallest hat, and twintails clear of a plain neighbour.
+                cam.orthographicSize = 11.6f;
+                Models(rows, AvatarCategory.Avatar, 6, 2.1f, 3.5f);
                 break;
             case "petsandblocks":
                 PetsAndBlocks(rows, root);
