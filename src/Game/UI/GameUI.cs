@@ -15,6 +15,8 @@ public static class Palette
     public static readonly Color Sky = Hex(0x8EC9FF);
     public static readonly Color Butter = Hex(0xFFD36E);
     public static readonly Color Lilac = Hex(0xC9B6F2);
+    /// <summary>A badge's dot where it sits on a pink button.</summary>
+    public static readonly Color Cherry = Hex(0xF04E6A);
     public static readonly Color White = new(1f, 1f, 1f, 1f);
     /// <summary>The dimmed screen behind a dialog.</summary>
     public static readonly Color Dim = new(0.17f, 0.12f, 0.2f, 0.55f);

@@ -5,31 +5,13 @@ using Tofu.Game.Tests.Scenes;
 using Tofu.Game.UI;
 using Tofu.Platform;
 using Tofu.Toolkit;
+using static Tofu.Game.Tests.Collection.DialogPlay;
 
 namespace Tofu.Game.Tests.Collection;
 
 /// <summary>The reward dialogs and the offers that show them, played through the headless host.</summary>
 public sealed class RewardDialogTests
 {
-    static T? Dialog<T>() where T : Component => SceneManager.FindFirstObjectByType<T>();
-
-    static bool Loaded(GameScenes scene) => GameHost.LoadedSceneNames().Contains(scene.SceneName());
-
-    static void Press(HeadlessHost host, Button? button)
-    {
-        Assert.True(button is not null && button.GameObject.ActiveInHierarchy, "the button is not on screen");
-        host.Tap(button!.GameObject.GetRectTransform().ScreenRect.Center);
-        host.Step(3);
-    }
-
-    /// <summary>Waits for the stand-in's rewarded video, watches it to its reward and closes it.</summary>
-    static void WatchVideo(HeadlessHost host)
-    {
-        Assert.True(host.StepUntil(() => AdMediation.StandIn?.ShowingAd is { CanClose: true, RewardGranted: true }, 60 * 60), "no video was shown to its end");
-        host.Tap(AdMediation.StandIn!.ShowingAd!.CloseTapPoint);
-        host.Step(10);
-    }
-
     static AvatarData Item(int id) => Collectibles.Find(id) ?? throw new InvalidOperationException("no item " + id);
 
     [Fact]

@@ -81,6 +81,7 @@ public sealed class MainLayout : Behaviour
     public RectTransform? specialTofuIcon;
     public RectTransform? rocketItem;
     public RectTransform? shieldItem;
+    public RectTransform? eggInformation;
     public RectTransform? continueCountDown;
 
     // ---- run time ----
@@ -137,6 +138,7 @@ public sealed class MainLayout : Behaviour
         Place(specialTofuIcon, plan.specialTofuIcon.Center, SpecialIconSize);
         Place(rocketItem, plan.rocketItem.Center, TitleItemsBuilder.ItemSize);
         Place(shieldItem, plan.shieldItem.Center, TitleItemsBuilder.ItemSize);
+        Place(eggInformation, plan.eggInformation.Center, EggInformationBuilder.Size);
         Place(continueCountDown, plan.continueCountDown.Center, CountDownSize);
     }
 
@@ -250,6 +252,11 @@ public sealed class MainLayout : Behaviour
         float itemsBottom = p.menuInRow ? p.character.YMin : p.menu[0].YMax + Gap;
         p.shieldItem = Box(itemX, itemsBottom + item.Y * 0.5f, item);
         p.rocketItem = Box(itemX, p.shieldItem.YMax + Gap + item.Y * 0.5f, item);
+        // The waiting egg right of her, over the tap prompt when that waits beside her, under the logo.
+        var egg = EggInformationBuilder.Size;
+        float eggBottom = p.tapBesideCharacter ? p.tap.YMax + Gap : p.rocketItem.YMin;
+        float eggY = MathF.Min(eggBottom + egg.Y * 0.5f, p.logo.YMin - Gap - egg.Y * 0.5f);
+        p.eggInformation = Box(-itemX, eggY, egg);
 
         // The round: the score under the coins, over the highest point of her jump. Where the resting
         // view leaves too little room for it, the camera stands higher while the round climbs.
@@ -294,7 +301,7 @@ public struct MainLayoutPlan
     public float roundViewTop, roundRaise;
 
     public Rect settings, talvek, powerUp, loginBonus, campaign, coinPanel, coinGain, specialTofuIcon;
-    public Rect rocketItem, shieldItem, continueCountDown;
+    public Rect rocketItem, shieldItem, eggInformation, continueCountDown;
     public Rect logo, highScore, tap;
     public float logoScale;
     public bool tapBesideCharacter;

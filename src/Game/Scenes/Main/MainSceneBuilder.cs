@@ -130,8 +130,10 @@ public static class MainSceneBuilder
         var badge = GameUI.Panel(collection.Transform, "NewAvatarBadge", new Vector2(34f, 34f), new Vector2(52f, 52f), Palette.Pink);
         badge.raycastTarget = false;
         game.newAvatarBadgeObject = badge.GameObject;
-        var gachaBadge = GameUI.Panel(gacha.Transform, "GachaBadge", new Vector2(34f, 34f), new Vector2(52f, 52f), Palette.Pink);
+        // A white ring round the dot: the gacha button is pink itself.
+        var gachaBadge = GameUI.Panel(gacha.Transform, "GachaBadge", new Vector2(42f, 42f), new Vector2(52f, 52f), Palette.White);
         gachaBadge.raycastTarget = false;
+        GameUI.Panel(gachaBadge.Transform, "Dot", new Vector2(30f, 30f), Vector2.Zero, Palette.Cherry).raycastTarget = false;
         gachaBadge.GameObject.SetActive(false);
         game.gachaBadgeObject = gachaBadge.GameObject;
         layout.menuButtons = new[] { collection.RectTransform, gacha.RectTransform, mission.RectTransform, apartment.RectTransform };
@@ -171,8 +173,12 @@ public static class MainSceneBuilder
         layout.rocketItem = rocketItem.GameObject.GetRectTransform();
         layout.shieldItem = shieldItem.GameObject.GetRectTransform();
 
+        // The waiting egg; it hides its own button while no egg waits.
+        var eggInformation = EggInformationBuilder.Build(root);
+        layout.eggInformation = eggInformation.GameObject.GetRectTransform();
+
         game.uiObjectArray = new GameObject?[] { start.GameObject, tap.GameObject, settings.GameObject, menu.GameObject, talvek.GameObject, powerUp.GameObject,
-            loginBonus.GameObject, rocketItem.GameObject, shieldItem.GameObject };
+            loginBonus.GameObject, rocketItem.GameObject, shieldItem.GameObject, eggInformation.GameObject };
 
         var counters = ScoreDisplays.Build(root, score, points);
         layout.highScore = counters.HighScore;
@@ -188,6 +194,7 @@ public static class MainSceneBuilder
         layout.specialTofuIcon = special.RectTransform;
         // Indexed by block type − 2: avatar, rocket, shield, two hazards (no icon), pet egg.
         game.specialTofuIconArray = new Sprite?[] { TofuArt.IconAvatar, TofuArt.IconRocket, TofuArt.IconShield, null, null, TofuArt.IconEgg };
+        game.eggItemAnimator = EggInformationBuilder.BuildFlyingEgg(root).animator;
         // The seconds before a continued round goes on, over the middle of the view.
         var countDown = GameUI.Panel(root, "ContinueCountDown", MainLayout.CountDownSize, Vector2.Zero, Palette.Butter);
         countDown.raycastTarget = false;

@@ -31,14 +31,7 @@ public static class RewardDialogPreview
                 break;
             case GameScenes.GetPetVideoDialog:
                 EnsureEgg(record);
-                GetPetVideoDialogManager.ShowDialog(refresh => RewardVideo.Show(AdRewardType.PetTimer, ok =>
-                {
-                    if (ok) record.SpeedUpPetEgg();
-                    refresh();
-                }), pet =>
-                {
-                    if (record.HatchPetEgg() is { } hatched) GetPetDialogManager.ShowDialog(hatched, PopBack);
-                }, Toolkit.ActionExtensions.EmptyAction);
+                GameManager.ShowEggDialog();
                 break;
             case GameScenes.GetPetDialog:
                 var shown = record.GetBirthWaitPetEggId() is int id and not 0 ? Collectibles.Find(id) : NextEggPet(record);
@@ -48,11 +41,6 @@ public static class RewardDialogPreview
         }
     }
 
-
-    static void PopBack()
-    {
-        if (Toolkit.BackButtonManager.ExistsInstance) Toolkit.BackButtonManager.Instance!.PopAction();
-    }
 
     static void Grant(AvatarData item, Action<bool> result) => RewardVideo.Show(AdRewardType.Avatar, ok =>
     {
@@ -78,7 +66,11 @@ public static class RewardDialogPreview
     static void EnsureEgg(GameData record)
     {
         if (record.GetBirthWaitPetEggId() != 0) return;
-        if (NextEggPet(record) is { } pet) record.ReceivePetEgg(pet);
+        if (NextEggPet(record) is { } pet)
+        {
+            record.ReceivePetEgg(pet);
+            if (EggInformationManager.ExistsInstance) EggInformationManager.Instance!.UpdateInformation();
+        }
         else Debug.LogWarning("RewardDialogPreview: every egg pet has been shown; there is no egg to show.");
     }
 }

@@ -82,6 +82,8 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
     public AdItemButton? adItemShieldButton;
     public GameObject? continueCountDownObject;
     public Image? specialTofuIconImage;
+    /// <summary>The egg that flies to the icon slot when a pet-egg block is landed on; it carries an <see cref="EggFlight"/>.</summary>
+    public Animator? eggItemAnimator;
     public BackgroundManager? backgroundManager;
     public ScoreManager? scoreManager;
     public TofuManager? tofuManager;
@@ -495,9 +497,8 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
                 break;
             case TofuType.PetEgg:
                 GameEvents.Log(PetEggGetEvent);
-                GameSounds.PlaySE(GameSounds.PowerUp);
                 succeededSpecialTofuType = TofuType.PetEgg;
-                ShowSpecialTofuIcon(TofuType.PetEgg);
+                FlyEggToIcon();
                 break;
         }
     }
@@ -674,8 +675,8 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
     public void CheckSpecialTofu()
     {
         GameEvents.Log(FinishGameEvent);
-        // The pet egg's receipt comes with the eggs; until then its block only shows its icon.
-        if (succeededSpecialTofuType == TofuType.Avatar) OfferAvatarBlock();
+        if (succeededSpecialTofuType == TofuType.PetEgg) ReceivePetEgg();
+        else if (succeededSpecialTofuType == TofuType.Avatar) OfferAvatarBlock();
         else if (TimeManager.ExistsInstance) TimeManager.Instance!.Reset();
     }
 
