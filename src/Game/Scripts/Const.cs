@@ -79,8 +79,6 @@ public static partial class Const
     public const string CampaignDataTag = "CampaignData";
     public const string StackedObjectCountTag = "StackedObjectCount";
     public const string FirstGachaTag = "FirstGacha";
-    /// <summary>The pet whose detail the collection screen opens at.</summary>
-    public const string AvatarDialogAvatarIdTag = "AvatarDialogAvatarId";
     public const string AdRewardAvatarSkipCacheTag = "AdRewardAvatarSkipCache";
     public const string AdRewardAvatarPlayCountCacheTag = "AdRewardAvatarPlayCountCache";
 

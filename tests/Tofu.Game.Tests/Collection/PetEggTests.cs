@@ -209,8 +209,10 @@ public sealed class PetEggTests : IDisposable
 
         // A tap takes the player to the collection at that pet.
         Press(host, egg.eggButton);
-        Assert.True(host.StepUntil(() => Loaded(GameScenes.AvatarDialog), 60), "the collection did not open");
-        Assert.Equal(pet.id, LocalCacheManager.Load(Const.AvatarDialogAvatarIdTag, 0));
+        Assert.True(host.StepUntil(() => Dialog<AvatarDialogManager>() is { } d && d.detailAvatarData is not null, 120), "the collection did not open at the pet");
+        var collection = Dialog<AvatarDialogManager>()!;
+        Assert.Equal(pet.id, collection.detailAvatarData!.id);
+        Assert.Equal(AvatarCategory.Pet, collection.selectedCategory);
         Assert.Empty(host.Errors);
     }
 

@@ -635,6 +635,7 @@ public sealed class AvatarDialogManager : DialogManagerParent
             Record.SpeedUpPetEgg();
             GameDataManager.SaveGameData();
             if (EngineObject.Exists(detail)) detail.UpdateEgg();
+            RefreshTitleEgg();
         });
     }
 
@@ -650,7 +651,14 @@ public sealed class AvatarDialogManager : DialogManagerParent
         GetPetDialogManager.ShowDialog(pet, () =>
         {
             if (EngineObject.Exists(this) && !isHiding && DetailOpen) OnDetailClose();
+            RefreshTitleEgg();
         });
+    }
+
+    /// <summary>The title's egg indicator follows what was done to the egg here.</summary>
+    static void RefreshTitleEgg()
+    {
+        if (EggInformationManager.ExistsInstance) EggInformationManager.Instance!.UpdateInformation();
     }
 
     // -------------------------------------------------------------------- closing

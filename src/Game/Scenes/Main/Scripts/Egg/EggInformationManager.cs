@@ -32,12 +32,18 @@ public sealed class EggInformationManager : SingletonBehaviour<EggInformationMan
         UpdateInformation();
     }
 
-    /// <summary>The collection screen opened at a pet's detail: the id waits in the scene cache for the screen to read.</summary>
+    /// <summary>The collection screen opened at a pet's detail, the title making way for it as for its own button.</summary>
     public static void ShowPetDetail(int avatarId)
     {
-        LocalCacheManager.Save(Const.AvatarDialogAvatarIdTag, avatarId);
-        if (GameManager.ExistsInstance) GameManager.Instance!.OnOpenAvatarDialog();
-        else DialogQueues.Show(GameScenes.AvatarDialog);
+        if (GameManager.ExistsInstance)
+        {
+            LocalCacheManager.Save(AvatarDialogManager.AvatarIdTag, avatarId);
+            GameManager.Instance!.OnOpenAvatarDialog();
+        }
+        else
+        {
+            AvatarDialogManager.ShowPetDetail(avatarId);
+        }
     }
 
     void OnEggButton()
