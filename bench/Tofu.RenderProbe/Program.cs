@@ -17,6 +17,9 @@ namespace Tofu.RenderProbe;
 ///   resize OUTDIR          screenshots before and after window resizes and a full-screen switch
 ///   soak FRAMES WxH        memory and atlas pages every 500 frames of a bot's play
 ///   bare msaa|none         memory of an empty window, with or without multisampling
+///   coldstart RUNS WxH     the game's executable started RUNS times (after one start that records the
+///                          start-up profile): the medians of its own start-up line, the first drawn frame
+///                          counted from the process's launch and the longest frame until the title
 /// </summary>
 public static class Program
 {
@@ -32,6 +35,7 @@ public static class Program
             case "resize": return Resize(args[1]);
             case "soak": return Soak(int.Parse(args[1], inv), Size(args[2]));
             case "bare": return Bare(args[1] == "msaa");
+            case "coldstart": return ColdStart(int.Parse(args[1], inv), args[2]);
             default: return Usage();
         }
     }
@@ -57,9 +61,76 @@ public static class Program
         return 0;
     }
 
+    // ------------------------------------------------------------------ whole-process start-up
+
+    const double FirstFrameGoal = 0.4, LongestFrameGoalMs = 100;
+
+    static int ColdStart(int runs, string size)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "TofuTower.exe" : "TofuTower");
+        if (!File.Exists(game))
+        {
+            Console.Error.WriteLine("coldstart: no game executable beside the probe: " + game);
+            return 2;
+        }
+        // The first start after a build records the start-up profile the later ones use.
+        var warm = StartOnce(game, size);
+        Console.WriteLine(warm is { } w ? FormattableString.Invariant($"  recording start: first frame {w.first:F2} s, longest {w.longest:F0} ms") : "  recording start: no start-up line");
+        var first = new List<double>();
+        var longest = new List<double>();
+        var title = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            if (StartOnce(game, size) is not { } r)
+            {
+                Console.Error.WriteLine("coldstart: a start printed no start-up line");
+                return 1;
+            }
+            first.Add(r.first);
+            longest.Add(r.longest);
+            title.Add(r.title);
+            Console.WriteLine(FormattableString.Invariant($"  start {i + 1}: first frame {r.first:F2} s, title {r.title:F2} s, longest frame {r.longest:F0} ms"));
+        }
+        double f = Median(first), l = Median(longest);
+        Console.WriteLine(FormattableString.Invariant(
+            $"coldstart: {runs} starts, median first frame {f:F2} s (goal {FirstFrameGoal} s), median title {Median(title):F2} s, median longest frame {l:F0} ms (goal {LongestFrameGoalMs} ms); load average {LoadAverage()}"));
+        return f <= FirstFrameGoal && l <= LongestFrameGoalMs ? 0 : 1;
+    }
+
+    static (double first, double title, double longest)? StartOnce(string game, string size)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tofu-coldstart-" + Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--size", size, "--frames", "300", "--seed", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var errors = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            // The game's log goes to the error stream.
+            output += errors.Result;
+            var m = System.Text.RegularExpressions.Regex.Match(output,
+                @"Start-up: first frame after ([0-9.]+) s, title screen after ([0-9.]+) s, longest frame meanwhile ([0-9]+) ms");
+            if (!m.Success) return null;
+            var inv = CultureInfo.InvariantCulture;
+            return (double.Parse(m.Groups[1].Value, inv), double.Parse(m.Groups[2].Value, inv), double.Parse(m.Groups[3].Value, inv));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "?"; }
+    }
+
     static int Usage()
     {
-        Console.Error.WriteLine("usage: memory FRAMES WxH | startup WxH | result BLOCKS WxH OUT.png | resize OUTDIR | soak FRAMES WxH | bare msaa|none");
+        Console.Error.WriteLine("usage: memory FRAMES WxH | startup WxH | result BLOCKS WxH OUT.png | resize OUTDIR | soak FRAMES WxH | bare msaa|none | coldstart RUNS WxH");
         return 2;
     }
 

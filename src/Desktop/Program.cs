@@ -19,6 +19,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        StartupProfile.Start(options.Headless);
         // Every advertising network the run starts answers this way.
         Tofu.Platform.AdMediation.StartFill = options.Ads;
         string dataDir = options.DataDir ?? "";
