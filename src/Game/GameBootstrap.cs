@@ -33,6 +33,7 @@ public static class GameBootstrap
         scenes.Register(GameScenes.Gacha.SceneName(), GachaSceneBuilder.Build);
         scenes.Register(GameScenes.LoginBonusListDialog.SceneName(), LoginBonusListDialogScene.Build);
         scenes.Register(GameScenes.AvatarDialog.SceneName(), AvatarDialogScene.Build);
+        scenes.Register(GameScenes.LoadingDialog.SceneName(), LoadingDialogScene.Build);
         PlaceholderScenes.RegisterMissing(scenes);
     }
 

@@ -35,13 +35,18 @@ public sealed class PlaceholderTests
         {
             Assert.True(SceneManager.IsLoaded("Main"));
             // The continue offer's close control comes only after half its time; its decline is there at once.
-            TapOn(host, scene switch
+            // The loading notice has no control: the back key closes it.
+            if (scene == GameScenes.LoadingDialog) PressBack(host, 0.5f);
+            else
             {
-                GameScenes.ApplicationExitConfirmDialog => "CancelButton",
-                GameScenes.ContinueDialog => "NoButton",
-                _ => "CloseButton",
-            });
-            host.StepSeconds(0.5f);
+                TapOn(host, scene switch
+                {
+                    GameScenes.ApplicationExitConfirmDialog => "CancelButton",
+                    GameScenes.ContinueDialog => "NoButton",
+                    _ => "CloseButton",
+                });
+                host.StepSeconds(0.5f);
+            }
             Assert.False(DialogManager.isShowing);
             Assert.False(OverwrapDialogManager.isShowing);
             Assert.Equal(0, Back.Count);

@@ -44,6 +44,9 @@ public static class GameSceneOpener
             case GameScenes.SaveFailedDialog:
                 SaveFailedDialogManager.ShowDialog(null, null);
                 break;
+            case GameScenes.LoadingDialog:
+                LoadingDialogManager.Show();
+                break;
             case GameScenes.GetRewardDialog:
             case GameScenes.AdRewardAvatarDialog:
             case GameScenes.AdRewardPetDialog:
