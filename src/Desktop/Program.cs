@@ -101,6 +101,7 @@ public static class Program
         bool shot = false;
         IDisposable? autoplay = null;
         using var startup = new StartupTimer();
+        using var network = NetworkStatus.Watch();
         // --rounds with --autoplay ends the windowed run too, once the bot has played them.
         int roundsLeft = options.Autoplay ? options.Rounds : 0;
         Action<Tofu.Game.GameManager> countRound = _ => roundsLeft--;
