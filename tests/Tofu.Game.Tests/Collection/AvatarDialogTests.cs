@@ -335,4 +335,67 @@ public sealed class AvatarDialogTests : IDisposable
         Assert.Equal(pet, GameDataManager.GameData.petId);
         f.AssertNoErrors();
     }
+
+    [Fact]
+    public void The_waiting_egg_counts_down_in_its_cell_is_sped_up_by_a_video_in_its_detail_and_opens_there_once_its_time_has_come()
+    {
+        var pet = Item(2002);
+        using var f = Open(r => r.ReceivePetEgg(pet));
+        Press(f.host, Control("PetTab"));
+        var cell = Node(2002);
+        Assert.True(cell.eggAnimator!.GameObject.ActiveSelf);
+        Assert.False(cell.iconPivot!.GameObject.ActiveSelf);
+        Assert.False(cell.lockObject!.ActiveSelf);
+        Assert.False(cell.videoObject!.ActiveSelf);
+        f.host.Step(2);
+        Assert.True(cell.birthRemainingTimeText!.GameObject.ActiveInHierarchy);
+        Assert.StartsWith("23:59:", cell.birthRemainingTimeText.text);
+        // Other pets that come from eggs are locked.
+        Assert.True(Node(2003).lockObject!.ActiveSelf);
+
+        Press(f.host, cell.button);
+        var detail = Dialog!.CurrentDetail!;
+        Assert.Same(pet, detail.avatarData);
+        Assert.Contains("IAA_RV_Show_Hatch_Speedup", events);
+        Assert.False(detail.acquisitionConditionText!.GameObject.ActiveSelf);
+        Assert.True(detail.eggAnimator!.GameObject.ActiveInHierarchy);
+        Assert.False(detail.progressGauge!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.True(detail.petProgressGauge!.GameObject.ActiveInHierarchy);
+        Assert.False(detail.eggOpenButton!.GameObject.ActiveSelf);
+        var record = GameDataManager.GameData;
+        long before = record.lastPetBirthTime;
+
+        Press(f.host, detail.eggAdButton);
+        Assert.Contains("IAA_RV_Click_Hatch_Speedup", events);
+        Assert.True(f.host.StepUntil(() => AdMediation.StandIn?.ShowingAd is { CanClose: true, RewardGranted: true }, 60 * 60), "no video was shown to its end");
+        f.host.Tap(AdMediation.StandIn!.ShowingAd!.CloseTapPoint);
+        f.host.Step(10);
+        Assert.Contains("IAA_RV_Buy_Hatch_Speedup", events);
+        Assert.Equal(-Const.PetBirthSubTime, (TimeStamp.ToUtc(record.lastPetBirthTime) - TimeStamp.ToUtc(before)).TotalSeconds, 3);
+        // The page's timer starts again from the time now left: a fifth less of the wait, the gauge a fifth on.
+        Assert.InRange(detail.petProgressGauge.FillAmount, 0.19f, 0.21f);
+        Assert.StartsWith("19:1", detail.petProgressText!.text);
+
+        // Its time has come: the open button takes the timer's place, and opens the egg on the pet.
+        record.lastPetBirthTime = TimeStamp.Now();
+        detail.UpdateEgg();
+        f.host.Step();
+        Assert.True(detail.eggOpenButton.GameObject.ActiveSelf);
+        Assert.False(detail.eggAdButton!.GameObject.ActiveSelf);
+        Press(f.host, detail.eggOpenButton);
+        Assert.Contains("Game_Hatch_Break", events);
+        Assert.True(record.HasAvatar(pet));
+        Assert.True(f.host.StepUntil(() => SceneManager.FindFirstObjectByType<GetPetDialogManager>() is { IsHiding: false }, 60));
+        Press(f.host, SceneManager.FindFirstObjectByType<GetPetDialogManager>()!.closeButton);
+        f.host.StepSeconds(0.6f);
+        Assert.False(Dialog!.DetailOpen);
+        // Hatched here, it is owned and new, not worn.
+        Assert.Equal(Const.DefaultPetId, record.petId);
+        Assert.True(Node(2002).newObject!.ActiveSelf);
+        Assert.Equal("1/8", Dialog.petCountText!.text);
+        // One back action is left: the screen's own.
+        GameHost.PressBack(f.host);
+        Assert.Null(Dialog);
+        f.AssertNoErrors();
+    }
 }

@@ -137,7 +137,8 @@ public sealed class AvatarDialogManager : DialogManagerParent
 
     protected override void Update()
     {
-        if (isHiding) return;
+        // Not while a dialog stands over the screen (an offer opened from it).
+        if (isHiding || DialogManager.isShowing || OverwrapDialogManager.isShowing) return;
         // The arrow keys turn the pages of whichever view is up.
         var pages = DetailOpen ? detailPageScrollRect : listPageScrollRect;
         if (Input.GetKeyDown(KeyCode.LeftArrow)) pages?.Previous();
@@ -227,11 +228,15 @@ public sealed class AvatarDialogManager : DialogManagerParent
     /// gifts the player owns, which come first; eggs received come before other eggs, in the order
     /// received; then by condition, by threshold, by weight (higher first) and by id.
     /// </summary>
-    public static List<AvatarData> SortedList(AvatarCategory category, GameData record)
+    public static List<AvatarData> SortedList(AvatarCategory category, GameData record) => SortedList(Collectibles.All, category, record);
+
+    /// <summary>As <see cref="SortedList(AvatarCategory, GameData)"/>, among <paramref name="items"/>.</summary>
+    public static List<AvatarData> SortedList(IEnumerable<AvatarData> items, AvatarCategory category, GameData record)
     {
+        ArgumentNullException.ThrowIfNull(items);
         ArgumentNullException.ThrowIfNull(record);
         var list = new List<AvatarData>();
-        foreach (var a in Collectibles.All)
+        foreach (var a in items)
         {
             if (a.Category != category || a.Condition == AcquisitionCondition.NotAvailable) continue;
             if (a.Condition == AcquisitionCondition.EnglishDefault && !record.HasAvatar(a)) continue;
@@ -554,12 +559,8 @@ public sealed class AvatarDialogManager : DialogManagerParent
         if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(screen);
     }
 
-    /// <summary>The ad-removal button: the offer to remove advertisements, over this screen.</summary>
-    void TransitionToDeleteAd()
-    {
-        if (isHiding) return;
-        DialogQueues.Show(GameScenes.DeleteAdDialog);
-    }
+    /// <summary>The ad-removal button of a thank-you item: it has no action of its own (the title's remove-ads button sells the removal).</summary>
+    static void TransitionToDeleteAd() { }
 
     /// <summary>Buys the item with coins when the purse holds its price: owned, worn and saved, back to the grid.</summary>
     public void BuyWithCoins(AvatarData item)
