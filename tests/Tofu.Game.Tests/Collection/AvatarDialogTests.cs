@@ -33,7 +33,11 @@ public sealed class AvatarDialogTests : IDisposable
         prepare?.Invoke(GameDataManager.GameData);
         GameHost.TapOn(f.host, "CollectionButton");
         Assert.NotNull(Dialog);
+        // The sheet slides up from below the screen.
+        var slide = Dialog!.Transform.Find("Sheet/Slide")!;
+        Assert.True(slide.LocalPosition.Y < -100f, "the sheet did not come from below");
         f.host.StepSeconds(AvatarDialogScene.ShowSeconds + 0.2f);
+        Assert.Equal(0f, slide.LocalPosition.Y, 2);
         return f;
     }
 
@@ -112,7 +116,12 @@ public sealed class AvatarDialogTests : IDisposable
         f.host.Step(5);
         Assert.Equal(GameState.Waiting, game.state);
 
-        GameHost.PressBack(f.host);
+        var slide = dialog.Transform.Find("Sheet/Slide")!;
+        f.host.PressKey(KeyCode.Escape);
+        f.host.StepSeconds(AvatarDialogScene.HideSeconds * 0.5f);
+        Assert.True(dialog.IsHiding);
+        Assert.True(slide.LocalPosition.Y < -20f, "the sheet did not slide away");
+        f.host.StepSeconds(0.6f);
         Assert.Null(Dialog);
         Assert.False(game.openAvatarFlg);
         Assert.True(game.settingsButton.GameObject.ActiveSelf);
@@ -374,7 +383,7 @@ public sealed class AvatarDialogTests : IDisposable
         Assert.Equal(-Const.PetBirthSubTime, (TimeStamp.ToUtc(record.lastPetBirthTime) - TimeStamp.ToUtc(before)).TotalSeconds, 3);
         // The page's timer starts again from the time now left: a fifth less of the wait, the gauge a fifth on.
         Assert.InRange(detail.petProgressGauge.FillAmount, 0.19f, 0.21f);
-        Assert.StartsWith("19:1", detail.petProgressText!.text);
+        Assert.StartsWith("Hatches in 19:1", detail.petProgressText!.text);
 
         // Its time has come: the open button takes the timer's place, and opens the egg on the pet.
         record.lastPetBirthTime = TimeStamp.Now();
@@ -395,6 +404,22 @@ public sealed class AvatarDialogTests : IDisposable
         Assert.Equal("1/8", Dialog.petCountText!.text);
         // One back action is left: the screen's own.
         GameHost.PressBack(f.host);
+        Assert.Null(Dialog);
+        f.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_gacha_button_of_a_gacha_item_leaves_for_the_gacha_with_no_dialog_or_back_action_left_behind()
+    {
+        using var f = Open();
+        var item = Dialog!.GetSortedAvatarDataList().First(a => a.Condition == AcquisitionCondition.Gacha);
+        Press(f.host, ShowCell(f.host, item.id).button);
+        var detail = Dialog!.CurrentDetail!;
+        Assert.False(detail.adButton!.GameObject.ActiveSelf);
+        Press(f.host, detail.transitionToGachaButton);
+        Assert.True(f.host.StepUntil(() => SceneManager.GetActiveScene()?.Name == GameScenes.Gacha.SceneName(), 600), "the gacha never came");
+        f.host.Step(30);
+        Assert.DoesNotContain(GameScenes.AvatarDialog.SceneName(), GameHost.LoadedSceneNames());
         Assert.Null(Dialog);
         f.AssertNoErrors();
     }

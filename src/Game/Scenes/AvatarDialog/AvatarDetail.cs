@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tofu.Engine;
 using Tofu.Game.UI;
 using Tofu.Toolkit;
@@ -220,10 +221,11 @@ public sealed class AvatarDetail : Behaviour
         eggAdButton?.GameObject.SetActive(true);
         eggOpenButton?.GameObject.SetActive(false);
         float q = (float)(r / Const.PetBirthTime);
+        string hatchesIn = UiWords.GetWordUI(UiWords.HatchesIn);
         if (petProgressGauge is not null) petProgressGauge.FillAmount = 0f;
         eggTimer = this.CallLerp((float)r, t =>
         {
-            if (petProgressText is not null) petProgressText.text = ((1d - t) * r).ToCountdownString();
+            if (petProgressText is not null) petProgressText.text = string.Format(CultureInfo.CurrentCulture, hatchesIn, ((1d - t) * r).ToCountdownString());
             if (petProgressGauge is not null) petProgressGauge.FillAmount = 1f - q + q * t;
         }, ShowEggOpenButton);
     }

@@ -548,7 +548,13 @@ public sealed class AvatarDialogManager : DialogManagerParent
 
     void TransitionToGacha() => LeaveFor(GameScenes.Gacha);
 
-    void TransitionToCampaign(CampaignData? campaign) => LeaveFor(GameScenes.Campaign);
+    /// <summary>The event button: the campaign screen opens on the event whose rewards hold the item.</summary>
+    void TransitionToCampaign(CampaignData? campaign)
+    {
+        if (isHiding) return;
+        if (campaign is not null) LocalCacheManager.Save(Const.CampaignDataTag, campaign);
+        LeaveFor(GameScenes.Campaign);
+    }
 
     void LeaveFor(GameScenes screen)
     {

@@ -128,7 +128,8 @@ public static class AvatarDialogScene
             GameUI.FitWidth(label, 100f, 13f);
             var count = GameUI.Label(t, "Count", "", 22f, Palette.SoftInk, new Vector2(104f, 30f), new Vector2(30f, -14f));
             var badge = GameUI.Picture(t, "Badge", Art("badge"), new Vector2(34f, 34f), new Vector2(width * 0.5f - 14f, TabHeight * 0.5f - 10f));
-            badge.GameObject.SetActive(false);
+            // The pet tab's badge is set here only; later it follows the pet tab's own visits.
+            badge.GameObject.SetActive(i == 3 && GameDataManager.GameData.HasNewPetId());
             switch (i)
             {
                 case 0: manager.selectedAvatarIcon = selected.GameObject; manager.avatarCountText = count; manager.dressBadge = badge.GameObject; break;
