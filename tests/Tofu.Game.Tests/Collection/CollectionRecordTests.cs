@@ -102,6 +102,11 @@ public sealed class CollectionRecordTests : IDisposable
         Assert.True(d.CheckPetEgg());
         d.lastPetBirthTime = TimeStamp.FromUtc(clock.UtcNow.AddSeconds(1));
         Assert.False(d.CheckPetEgg());
+        // A clock set back a year holds the next egg back a day at most.
+        d.lastPetBirthTime = TimeStamp.FromUtc(clock.UtcNow.AddDays(365));
+        Assert.False(d.CheckPetEgg());
+        clock.UtcNow = clock.UtcNow.AddDays(1);
+        Assert.True(d.CheckPetEgg());
     }
 
     [Fact]
@@ -118,11 +123,15 @@ public sealed class CollectionRecordTests : IDisposable
         d.SpeedUpPetEgg();
         Assert.Equal(86400d * 0.6, d.PetEggRemainingSeconds(), 3);
 
-        // The device clock set back a day: never more than a fresh egg's time.
-        clock.UtcNow = clock.UtcNow.AddDays(-1);
+        // The device clock set back three days: never more than a fresh egg's time, and the egg
+        // opens when that time has run out.
+        clock.UtcNow = clock.UtcNow.AddDays(-3);
         Assert.Equal(86400d, d.PetEggRemainingSeconds(), 3);
         Assert.Null(d.HatchPetEgg());
-        // Set far ahead: no negative time, and the egg opens.
+        clock.UtcNow = clock.UtcNow.AddHours(23.9);
+        Assert.Null(d.HatchPetEgg());
+        Assert.True(d.PetEggRemainingSeconds() > 0d);
+        // Then ahead: no negative time, and the egg opens.
         clock.UtcNow = clock.UtcNow.AddDays(3);
         Assert.Equal(0d, d.PetEggRemainingSeconds());
         Assert.Same(pet, d.HatchPetEgg());

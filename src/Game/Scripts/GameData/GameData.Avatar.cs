@@ -69,7 +69,22 @@ public sealed partial class GameData
     }
 
     /// <summary>A new pet egg may be given: the last one's time has come and none waits.</summary>
-    public bool CheckPetEgg() => TimeStamp.Now() >= lastPetBirthTime && GetBirthWaitPetEggId() == 0;
+    public bool CheckPetEgg()
+    {
+        KeepPetBirthTimeWithinADay();
+        return TimeStamp.Now() >= lastPetBirthTime && GetBirthWaitPetEggId() == 0;
+    }
+
+    /// <summary>
+    /// A device clock set back leaves the hatching instant more than a fresh egg's day ahead: it is
+    /// brought back to a day from now, so the egg opens when its shown time runs out, never later.
+    /// </summary>
+    void KeepPetBirthTimeWithinADay()
+    {
+        long now = TimeStamp.Now();
+        long latest = AddSeconds(now, Const.PetBirthTime);
+        if (lastPetBirthTime > latest) lastPetBirthTime = latest;
+    }
 
     /// <summary>
     /// The egg of <paramref name="pet"/> is received now: it is shown, remembered as an egg, and
@@ -92,6 +107,7 @@ public sealed partial class GameData
     /// </summary>
     public double PetEggRemainingSeconds()
     {
+        KeepPetBirthTimeWithinADay();
         double r = (TimeStamp.ToUtc(lastPetBirthTime) - TimeStamp.ToUtc(TimeStamp.Now())).TotalSeconds;
         return Math.Clamp(r, 0d, Const.PetBirthTime);
     }
@@ -103,6 +119,7 @@ public sealed partial class GameData
     public AvatarData? HatchPetEgg()
     {
         int id = GetBirthWaitPetEggId();
+        KeepPetBirthTimeWithinADay();
         if (id == 0 || TimeStamp.Now() < lastPetBirthTime) return null;
         var pet = Collectibles.FindOwned(id);
         if (pet is null) return null;
