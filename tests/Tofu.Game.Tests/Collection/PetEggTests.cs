@@ -113,7 +113,7 @@ public sealed class PetEggTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_later_egg_comes_for_a_video_and_declined_leaves_no_egg_and_its_pet_for_another_time(bool watch)
+    public void A_later_egg_comes_for_a_video_declined_it_leaves_no_egg_and_the_earned_items_come_after_it(bool watch)
     {
         using var f = RoundFixture.AtTitle();
         var record = GameDataManager.GameData;
@@ -122,6 +122,8 @@ public sealed class PetEggTests : IDisposable
         record.AddShowAvatar(old);
         record.AddEggsAvatar(old);
         record.AddAvatar(old);
+        // The round makes it 20 plays, which earns item 15: it is offered after the egg.
+        record.playCount = 19;
         var offer = LandAnEggAndMiss(f);
         Assert.False(offer.isFree);
         if (watch)
@@ -144,8 +146,13 @@ public sealed class PetEggTests : IDisposable
             Assert.Equal(0, record.GetBirthWaitPetEggId());
             Assert.True(record.CheckPetEgg(), "the next round could not offer an egg block");
         }
-        Assert.True(f.host.StepUntil(() => GameManager.ExistsInstance && f.Game.state == GameState.Waiting, 60 * 20), "the title did not come back");
+        Assert.True(f.host.StepUntil(() => Dialog<GetRewardDialogManager>() is { IsHiding: false }, 60 * 20), "the earned item was not offered after the egg");
+        Assert.False(Loaded(GameScenes.GetPetVideoDialog) || Loaded(GameScenes.AdRewardPetDialog));
         Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(15, Dialog<GetRewardDialogManager>()!.avatarData!.id);
+        Press(f.host, Dialog<GetRewardDialogManager>()!.closeButton);
+        Assert.True(f.host.StepUntil(() => GameManager.ExistsInstance && f.Game.state == GameState.Waiting && !Loaded(GameScenes.GetRewardDialog), 60 * 20),
+            "the title did not come back");
         Assert.Equal(watch, EggInformationManager.Instance!.eggButton!.GameObject.ActiveSelf);
         f.AssertNoErrors();
     }
