@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     /// <summary>Developer option: press the gacha's draw once the gacha screen is up.</summary>
     public bool Draw;
     public int Rounds;
+    /// <summary>With --autoplay: the mission whose stages the bot plays (0: none, it plays rounds).</summary>
+    public int Mission;
     public bool Help;
     /// <summary>The device clock's start (UTC): every date rule of the game reads it.</summary>
     public DateTime? Now;
@@ -60,7 +62,9 @@ public static class CommandLine
           --frames N          stop after N frames
           --screenshot PATH   save the last frame as a PNG (needs a window)
           --autoplay          let a bot tap for the player
-          --rounds N          with --autoplay: stop after N rounds
+          --rounds N          with --autoplay: stop after N rounds (or N stage attempts with --mission)
+          --mission ID        with --autoplay: the bot plays the stages of mission ID, from the first
+                              open stage on, one line per attempt (missions: 1 2)
           --gallery [PAGE]    show the widget and font gallery instead of the game; with a PAGE,
                               a sheet of the collection: avatars pets backgrounds stackobjects
                               secrets models petsandblocks
@@ -205,6 +209,10 @@ public static class CommandLine
                     if (!NeedValue(out v, out error)) return false;
                     if (!TryPositive(v, out options.Frames)) { error = $"--frames must be a whole number of at least 1 (got '{v}')."; return false; }
                     break;
+                case "--mission":
+                    if (!NeedValue(out v, out error)) return false;
+                    if (!TryPositive(v, out options.Mission)) { error = $"--mission must be a mission id, a whole number of at least 1 (got '{v}')."; return false; }
+                    break;
                 case "--rounds":
                     if (!NeedValue(out v, out error)) return false;
                     if (!TryPositive(v, out options.Rounds)) { error = $"--rounds must be a whole number of at least 1 (got '{v}')."; return false; }
@@ -279,6 +287,16 @@ public static class CommandLine
         if (options.Rounds > 0 && !options.Autoplay)
         {
             error = "--rounds counts the bot's rounds, so it needs --autoplay.";
+            return false;
+        }
+        if (options.Mission > 0 && !options.Autoplay)
+        {
+            error = "--mission names the mission the bot plays, so it needs --autoplay.";
+            return false;
+        }
+        if (options.Mission > 0 && (options.Scene is not null || options.DeepLink is not null || options.Gallery))
+        {
+            error = "--mission plays the Mission screen; leave out --scene, --deeplink and --gallery.";
             return false;
         }
         if (options.Rounds > 0 && options.Gallery)

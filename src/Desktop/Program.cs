@@ -64,7 +64,7 @@ public static class Program
         if (options.Scene is { } scene) Tofu.Game.GameSceneOpener.OpenWhenTitleIsUp(scene, options.Item);
         if (options.ShowAd is { } ad) Tofu.Game.ShowAdWhenTitleIsUp.Attach(ad);
         if (options.DeepLink is { } link) Tofu.Platform.AndroidPlayer.StandIn?.DeliverDeepLinkWhenActive(link, Tofu.Game.GameScenesExtensions.SceneName(Tofu.Game.GameScenes.Main));
-        return options.Autoplay ? Tofu.Game.AutoplayRunner.Attach(Runtime.Current, options.Seed ?? 1) : null;
+        return options.Autoplay ? Tofu.Game.AutoplayRunner.Attach(Runtime.Current, options.Seed ?? 1, options.Mission) : null;
     }
 
     static int RunWindowed(DesktopOptions options, string dataDir)
@@ -105,7 +105,9 @@ public static class Program
         // --rounds with --autoplay ends the windowed run too, once the bot has played them.
         int roundsLeft = options.Autoplay ? options.Rounds : 0;
         Action<Tofu.Game.GameManager> countRound = _ => roundsLeft--;
-        if (roundsLeft > 0) Tofu.Game.GameManager.RoundEnded += countRound;
+        Action<Tofu.Game.MissionManager> countAttempt = _ => roundsLeft--;
+        if (roundsLeft > 0 && options.Mission > 0) Tofu.Game.MissionManager.StageEnded += countAttempt;
+        else if (roundsLeft > 0) Tofu.Game.GameManager.RoundEnded += countRound;
         try
         {
             autoplay = StartGame(options);
@@ -137,6 +139,7 @@ public static class Program
         finally
         {
             Tofu.Game.GameManager.RoundEnded -= countRound;
+            Tofu.Game.MissionManager.StageEnded -= countAttempt;
             autoplay?.Dispose();
             // Closing is the app going away: pause first (the game saves then), then tear down.
             runtime.SetApplicationPaused(true);
@@ -161,6 +164,7 @@ public static class Program
                 height = options.Height,
                 dataDir = options.DataDir is null ? null : dataDir,
                 clock = options.Now is { } start ? new DeviceClock(start) : null,
+                mission = options.Mission,
             });
         }
         int frames = options.Frames > 0 ? options.Frames : int.MaxValue;

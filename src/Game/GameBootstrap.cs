@@ -34,6 +34,11 @@ public static class GameBootstrap
         scenes.Register(GameScenes.LoginBonusListDialog.SceneName(), LoginBonusListDialogScene.Build);
         scenes.Register(GameScenes.AvatarDialog.SceneName(), AvatarDialogScene.Build);
         scenes.Register(GameScenes.LoadingDialog.SceneName(), LoadingDialogScene.Build);
+        scenes.Register(GameScenes.Mission.SceneName(), MissionSceneBuilder.Build);
+        scenes.Register(GameScenes.MissionSelectDialog.SceneName(), MissionSelectDialogScene.Build);
+        scenes.Register(GameScenes.MissionSkipDialog.SceneName(), MissionSkipDialogScene.Build);
+        scenes.Register(GameScenes.MissionLockDialog.SceneName(), MissionLockDialogScene.Build);
+        scenes.Register(GameScenes.MissionReleaseDialog.SceneName(), MissionReleaseDialogScene.Build);
         PlaceholderScenes.RegisterMissing(scenes);
     }
 

@@ -196,6 +196,16 @@ public static class MainSceneBuilder
         game.specialTofuIconArray = new Sprite?[] { TofuArt.IconAvatar, TofuArt.IconRocket, TofuArt.IconShield, null, null, TofuArt.IconEgg };
         game.eggItemAnimator = EggInformationBuilder.BuildFlyingEgg(root).animator;
         // The seconds before a continued round goes on, over the middle of the view.
+        var countDown = BuildContinueCountDown(root);
+        game.continueCountDownObject = countDown.GameObject;
+        layout.continueCountDown = countDown;
+        // Laid out now as well, so the first frame drawn, before anything has started, already has its places.
+        layout.Apply();
+    }
+
+    /// <summary>The seconds before a continued round goes on, hidden until a continue.</summary>
+    internal static RectTransform BuildContinueCountDown(Transform root)
+    {
         var countDown = GameUI.Panel(root, "ContinueCountDown", MainLayout.CountDownSize, Vector2.Zero, Palette.Butter);
         countDown.raycastTarget = false;
         var countDownNumber = GameUI.Label(countDown.Transform, "Number", "3", 120f, Palette.Ink,
@@ -203,10 +213,7 @@ public static class MainSceneBuilder
         var counter = countDown.GameObject.AddComponent<ContinueCountDown>();
         counter.numberText = countDownNumber;
         countDown.GameObject.SetActive(false);
-        game.continueCountDownObject = countDown.GameObject;
-        layout.continueCountDown = countDown.RectTransform;
-        // Laid out now as well, so the first frame drawn, before anything has started, already has its places.
-        layout.Apply();
+        return countDown.RectTransform;
     }
 
     static Button IconButton(Transform parent, string name, Sprite icon, Vector2 size, Vector2 position, Vector2? anchor,

@@ -107,4 +107,24 @@ public sealed partial class GameData
     public static int MissionToKey(int id, int stage) => stage + id * 1000;
 
     public bool CheckMissionCleared(int id, int stage) => missionClearedList.Contains(MissionToKey(id, stage));
+
+    /// <summary>Records the stage as cleared (once); the list never shrinks.</summary>
+    public void MissionClear(int id, int stage)
+    {
+        int key = MissionToKey(id, stage);
+        if (!missionClearedList.Contains(key)) missionClearedList.Add(key);
+    }
+
+    /// <summary>Counts one more failure of the stage; answers the new count.</summary>
+    public int AddMissionFailedCount(int id, int stage)
+    {
+        int key = MissionToKey(id, stage);
+        int n = missionFailedCountDictionary.TryGetValue(key, out int old) ? old + 1 : 1;
+        missionFailedCountDictionary[key] = n;
+        return n;
+    }
+
+    /// <summary>Failures of the stage so far; 0 before the first.</summary>
+    public int GetMissionFailedCount(int id, int stage) =>
+        missionFailedCountDictionary.TryGetValue(MissionToKey(id, stage), out int n) ? n : 0;
 }

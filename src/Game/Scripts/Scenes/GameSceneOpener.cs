@@ -54,6 +54,19 @@ public static class GameSceneOpener
             case GameScenes.GetPetDialog:
                 RewardDialogPreview.Open(scene);
                 break;
+            case GameScenes.MissionLockDialog:
+                MissionLockDialogManager.ShowDialog();
+                break;
+            case GameScenes.MissionReleaseDialog:
+                MissionReleaseDialogManager.ShowDialog(() => TransitionManager.Instance?.LoadScene(GameScenes.Mission));
+                break;
+            case GameScenes.MissionSkipDialog:
+                MissionSkipDialogManager.ShowDialog(ActionExtensions.EmptyAction, ActionExtensions.EmptyAction);
+                break;
+            case GameScenes.MissionSelectDialog:
+                // Chosen over the title, a stage is played where stages are: in the Mission scene.
+                MissionSelectDialogManager.ShowDialog(_ => TransitionManager.Instance?.LoadScene(GameScenes.Mission));
+                break;
             default:
                 DialogQueues.Show(scene);
                 break;
@@ -61,13 +74,14 @@ public static class GameSceneOpener
     }
 
     /// <summary>Opens the scene once the title screen has come up and settled, as a player would reach it.</summary>
-    public static void OpenWhenTitleIsUp(GameScenes scene, int? item = null)
+    public static void OpenWhenTitleIsUp(GameScenes scene, int? item = null, Action? beforeOpen = null)
     {
         var go = new GameObject("OpenSceneWhenTitleIsUp");
         SceneManager.DontDestroyOnLoad(go);
         var opener = go.AddComponent<OpenSceneWhenTitleIsUp>();
         opener.scene = scene;
         opener.item = item;
+        opener.beforeOpen = beforeOpen;
     }
 }
 
@@ -77,6 +91,8 @@ public sealed class OpenSceneWhenTitleIsUp : Behaviour
     // ---- set in the scene ----
     public GameScenes scene;
     public int? item;
+    /// <summary>Runs just before the scene opens (what the scene reads, put in place).</summary>
+    public Action? beforeOpen;
 
     // ---- run time ----
     bool opened;
@@ -89,6 +105,7 @@ public sealed class OpenSceneWhenTitleIsUp : Behaviour
         if (SceneManager.FindFirstObjectByType<GameManager>() is not { state: GameState.Waiting } title
             || title.canvas is not { } canvas || !canvas.GameObject.ActiveSelf) return;
         opened = true;
+        beforeOpen?.Invoke();
         GameSceneOpener.Open(scene, item);
         Destroy(GameObject);
     }

@@ -32,6 +32,10 @@ public sealed class AutoplayBot
     public int continueWaitFrames = 40;
     /// <summary>Frames the bot looks at a reward offer before it answers (it takes every offer).</summary>
     public int rewardOfferWaitFrames = 24;
+    /// <summary>Frames the bot reads the stage selection before it chooses.</summary>
+    public int stageChoiceWaitFrames = 30;
+    /// <summary>When set, the bot plays missions: it leaves the title's start control alone.</summary>
+    public bool playsMissions;
 
     /// <summary>Frames of standing still while taken as in the air after which she is stuck.</summary>
     const int StuckFrames = 30;
@@ -47,6 +51,7 @@ public sealed class AutoplayBot
     int adFrames;
     int offerFrames;
     int rewardOfferFrames;
+    int stageChoiceFrames;
     bool standing;
     bool dirty;
     long lastSight = long.MinValue;
@@ -133,6 +138,14 @@ public sealed class AutoplayBot
             return;
         }
         rewardOfferFrames = 0;
+        // The stage selection of mission mode: the bot goes on with the first stage not yet cleared.
+        if (MissionSelectDialogManager.Current is { } selection)
+        {
+            waitingFrames = 0;
+            ChooseStage(ref pointer, selection);
+            return;
+        }
+        stageChoiceFrames = 0;
         // The registered round controller: a scene search here would walk the whole stack every frame.
         var game = RoundControllers.Current;
         if (game is null) return;
@@ -141,6 +154,7 @@ public sealed class AutoplayBot
             case GameState.Waiting:
                 Forget();
                 StuckThisRound = false;
+                if (playsMissions || game is not GameManager) return;
                 if (++waitingFrames < titleWaitFrames) return;
                 waitingFrames = 0;
                 Press(ref pointer, StartPoint());
@@ -155,6 +169,25 @@ public sealed class AutoplayBot
                 AcceptContinue(ref pointer);
                 break;
         }
+    }
+
+    /// <summary>Stages the bot chose.</summary>
+    public int StagesChosen { get; private set; }
+
+    void ChooseStage(ref InputFrame pointer, MissionSelectDialogManager selection)
+    {
+        var mission = selection.PageMission;
+        var button = mission is null || !selection.IsReady ? null
+            : selection.ButtonOf(MissionProgress.FirstOpenStage(GameDataManager.GameData, mission));
+        if (button is null || !button.IsActiveAndEnabled)
+        {
+            stageChoiceFrames = 0;
+            return;
+        }
+        if (++stageChoiceFrames < stageChoiceWaitFrames) return;
+        stageChoiceFrames = 0;
+        StagesChosen++;
+        Press(ref pointer, button.RectTransform.ScreenRect.Center);
     }
 
     /// <summary>Advertisements the bot closed.</summary>

@@ -26,11 +26,14 @@ public sealed class AutoplayOptions
     public int maxFramesPerRound = 60 * 60 * 30;
     public int width = 750;
     public int height = 1334;
+    /// <summary>When not 0, the bot plays stage attempts of this mission instead of rounds (<see cref="rounds"/> of them).</summary>
+    public int mission;
 }
 
 /// <summary>
 /// Plays rounds without a window as fast as the CPU allows and prints one line per round:
-/// "round n: score s, landed l, just j, frames f". The same seed gives the same lines.
+/// "round n: score s, landed l, just j, frames f"; or, in a mission, one line per stage attempt:
+/// "stage m-s: cleared|failed, landed l, frames f". The same seed gives the same lines.
 /// </summary>
 public static class AutoplayRunner
 {
@@ -48,6 +51,7 @@ public static class AutoplayRunner
         using var host = new HeadlessHost(options.width, options.height, options.dataDir, options.seed);
         if (options.clock is not null) Clock.Current = options.clock;
         else if (options.dataDir is not null) Clock.Current = SystemClock.Instance;
+        if (options.mission != 0) return RunMission(host, options, output, rounds);
         var results = new List<RoundResult>(rounds);
         var session = Begin(host.Runtime, options.seed, results);
         try
@@ -80,17 +84,85 @@ public static class AutoplayRunner
         }
     }
 
-    /// <summary>Lets the bot tap in a windowed run; the returned handle stops it.</summary>
-    public static IDisposable Attach(Runtime runtime, int seed) => Begin(runtime, seed, null);
+    /// <summary>Lets the bot tap in a windowed run; the returned handle stops it. With a mission, it plays that mission.</summary>
+    public static IDisposable Attach(Runtime runtime, int seed, int mission = 0)
+    {
+        var session = Begin(runtime, seed, null, mission != 0);
+        if (mission != 0) OpenMissionWhenTitleIsUp(mission);
+        return session;
+    }
 
-    static Session Begin(Runtime runtime, int seed, List<RoundResult>? results)
+    static Session Begin(Runtime runtime, int seed, List<RoundResult>? results, bool playsMissions = false)
     {
         // The spawner's own generator takes the run's seed (a new one per round), so its choices repeat too.
         int spawners = 0;
         TofuManager.SeedSource = () => unchecked(seed * 7919 + spawners++);
-        var bot = new AutoplayBot(seed);
+        var bot = new AutoplayBot(seed) { playsMissions = playsMissions };
         bot.Attach(runtime);
         return new Session(bot, results);
+    }
+
+    /// <summary>
+    /// Opens mission mode on the mission's page once the title is up, as a player would (the
+    /// title's lock is not in the way: this is for trying missions). False when there is no such mission.
+    /// </summary>
+    public static bool OpenMissionWhenTitleIsUp(int mission)
+    {
+        int page = MissionTables.Playable().FindIndex(m => m.id == mission);
+        if (page < 0) return false;
+        GameSceneOpener.OpenWhenTitleIsUp(GameScenes.Mission, beforeOpen: () => Toolkit.LocalCacheManager.Save(MissionSelectDialogManager.MissionPageTag, page));
+        return true;
+    }
+
+    /// <summary>The ids of the missions the game can play, for the message about an unknown one.</summary>
+    public static string MissionIds() => string.Join(" ", MissionTables.Playable().Select(m => m.id.ToString(CultureInfo.InvariantCulture)));
+
+    static int RunMission(HeadlessHost host, AutoplayOptions options, TextWriter output, int attempts)
+    {
+        var results = new List<StageResult>(attempts);
+        void OnStageEnded(MissionManager m) => results.Add(new StageResult(m.missionData?.id ?? 0, m.stage, m.IsCleared, m.LandedCount, m.AttemptFrames));
+        var session = Begin(host.Runtime, options.seed, null, playsMissions: true);
+        MissionManager.StageEnded += OnStageEnded;
+        try
+        {
+            GameBootstrap.Start(host.Runtime);
+            if (!OpenMissionWhenTitleIsUp(options.mission))
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"mission {options.mission}: there is no such mission (missions: {MissionIds()})"));
+                return Failed;
+            }
+            while (results.Count < attempts)
+            {
+                int before = results.Count;
+                bool ended = host.StepUntil(() => results.Count > before, options.maxFramesPerRound);
+                if (!ended)
+                {
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"attempt {results.Count + 1}: did not end within {options.maxFramesPerRound} frames"));
+                    return Failed;
+                }
+                output.WriteLine(results[^1].ToLine());
+            }
+            var errors = host.Errors;
+            if (errors.Count > 0)
+            {
+                foreach (var e in errors) output.WriteLine("error: " + e);
+                return Failed;
+            }
+            return Succeeded;
+        }
+        finally
+        {
+            MissionManager.StageEnded -= OnStageEnded;
+            session.Dispose();
+        }
+    }
+
+    /// <summary>One stage attempt of a mission.</summary>
+    public readonly record struct StageResult(int Mission, int Stage, bool Cleared, int Landed, int Frames)
+    {
+        public string ToLine() => string.Create(CultureInfo.InvariantCulture,
+            $"stage {Mission}-{Stage}: {(Cleared ? "cleared" : "failed")}, landed {Landed}, frames {Frames}");
     }
 
     /// <summary>One finished round, with what ended it.</summary>

@@ -169,6 +169,26 @@ public sealed class CameraPivot : Behaviour
         }
     }
 
+    /// <summary>
+    /// A new resting height, as if the scene had set it (the mission's dialog height, then its
+    /// play height): the pivot stands there at once, fitted to the screen's shape, and follows resizes from it.
+    /// </summary>
+    public void SetSceneHeight(float height)
+    {
+        if (!float.IsFinite(height)) return;
+        var p = Transform.Position;
+        if (!fitted)
+        {
+            Transform.Position = new Vector3(p.X, height, p.Z);
+            return;
+        }
+        sceneHeight = height;
+        restShift = 0f;
+        climbHeight = null;
+        restHeight = FitFor(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height), baseSize, sceneHeight).PivotHeight;
+        Transform.Position = new Vector3(p.X, restHeight, p.Z);
+    }
+
     public void Climb(float diff) => Climb(diff, cameraMoveTime);
 
     /// <summary>Climbs by <paramref name="diff"/>; climbs add up on the target even while an earlier move runs.</summary>

@@ -272,6 +272,8 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
         }
         if (transitionDeleteAdButton is not null && record.isDeleteAd) transitionDeleteAdButton.GameObject.SetActive(false);
         InitializeAdItem();
+        // Mission mode opened in the last round: announced once.
+        if (LocalCacheManager.Remove(MissionReleaseTag)) MissionReleaseDialogManager.ShowDialog(TransitionToMission);
         CheckGetAvatar();
         // After the offer, which counts a new day of play.
         UpdateLoginBonusBadge();
@@ -884,8 +886,15 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
 
     public void OnTransitionMission()
     {
-        if (GameDataManager.GameData.highScore < Const.MissionUnlockScore) OpenDialog(GameScenes.MissionLockDialog);
+        if (state != GameState.Waiting) return;
+        if (GameDataManager.GameData.highScore < Const.MissionUnlockScore) MissionLockDialogManager.ShowDialog();
         else LoadScreen(GameScenes.Mission);
+    }
+
+    /// <summary>The release notice's button: into mission mode.</summary>
+    static void TransitionToMission()
+    {
+        if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Mission);
     }
 
     void OpenDialog(GameScenes dialog)
