@@ -27,7 +27,8 @@ public sealed class PlaceholderTests
         if (scene.IsScreen())
         {
             Assert.False(SceneManager.IsLoaded("Main"));
-            TapOn(host, "BackButton");
+            // Mission mode opens on its stage selection, whose close control leads back.
+            TapOn(host, scene == GameScenes.Mission ? "CloseButton" : "BackButton");
             host.Step(2);
             Assert.Equal("Main", SceneManager.GetActiveScene()?.Name);
         }
@@ -42,7 +43,7 @@ public sealed class PlaceholderTests
                 TapOn(host, scene switch
                 {
                     GameScenes.ApplicationExitConfirmDialog => "CancelButton",
-                    GameScenes.ContinueDialog => "NoButton",
+                    GameScenes.ContinueDialog or GameScenes.MissionSkipDialog => "NoButton",
                     _ => "CloseButton",
                 });
                 host.StepSeconds(0.5f);
@@ -57,17 +58,17 @@ public sealed class PlaceholderTests
     }
 
     // How a player reaches each screen from the title: its button where the title has one.
-    public static TheoryData<GameScenes, string?> Screens => new()
+    public static TheoryData<GameScenes, string?, string> Screens => new()
     {
-        { GameScenes.Gacha, "GachaButton" },
-        { GameScenes.Apartment, "ApartmentButton" },
-        { GameScenes.Mission, "MissionButton" },
-        { GameScenes.Campaign, null },
+        { GameScenes.Gacha, "GachaButton", "BackButton" },
+        { GameScenes.Apartment, "ApartmentButton", "BackButton" },
+        { GameScenes.Mission, "MissionButton", "CloseButton" },
+        { GameScenes.Campaign, null, "BackButton" },
     };
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void BackOnAStandInScreenGoesBackToTheTitleAndOnlyThereAsksToQuit(GameScenes screen, string? button)
+    public void BackOnAStandInScreenGoesBackToTheTitleAndOnlyThereAsksToQuit(GameScenes screen, string? button, string backControl)
     {
         using var host = StartAtMain();
         GameDataManager.GameData.highScore = Const.MissionUnlockScore; // the mission button leads to the missions
@@ -89,7 +90,8 @@ public sealed class PlaceholderTests
 
         // Its back control takes the same action: nothing is left behind for the title's back key.
         Enter();
-        TapOn(host, "BackButton");
+        host.Step(10);
+        TapOn(host, backControl);
         host.Step(2);
         Assert.Equal("Main", SceneManager.GetActiveScene()?.Name);
         Assert.Equal(0, Back.Count);

@@ -125,7 +125,7 @@ public sealed class TransitionTests
 
     public static TheoryData<string, GameScenes, Action, GameScenes> LaterRequests => new()
     {
-        { "screen after screen", GameScenes.Gacha, () => Transitions.LoadScene(GameScenes.Mission), GameScenes.Mission },
+        { "screen after screen", GameScenes.Gacha, () => Transitions.LoadScene(GameScenes.Campaign), GameScenes.Campaign },
         { "title after screen", GameScenes.Gacha, () => Transitions.LoadScene(GameScenes.Main), GameScenes.Main },
         { "screen after title", GameScenes.Main, () => Transitions.LoadScene(GameScenes.Apartment), GameScenes.Apartment },
         { "title after title", GameScenes.Main, () => Transitions.LoadScene(GameScenes.Main), GameScenes.Main },

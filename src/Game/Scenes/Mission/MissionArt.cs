@@ -49,6 +49,8 @@ public static class MissionArt
     public static GameObject BuildGoalLine(Transform labelCanvas, Camera camera)
     {
         var go = new GameObject("GoalLine");
+        // Hidden until a stage starts; its word on the canvas comes and goes with it.
+        go.SetActive(false);
         Effects.SpriteObject(go, "Line", GoalLineSprite, Vector3.Zero, 1f, ScoreArt.LineOrder, Color.White);
         var flag = Effects.SpriteObject(go, "Flag", GoalFlag, FlagPosition, 1f, ScoreArt.LineOrder + 1, Color.White);
         var sized = go.AddComponent<ScreenSized>();

@@ -27,9 +27,11 @@ public sealed class MissionManager : SingletonBehaviour<MissionManager>, IRoundC
     public const string StageFinishEventPrefix = "Challenge_Space_Finish_";
     public const string StageFailedEventPrefix = "Challenge_Space_Failed_";
 
-    /// <summary>Where the camera pivot stands while the selection is open, on a screen of the reference shape or taller.</summary>
-    public const float DialogPivotHeight = -5.67f;
-    const float DialogPivotSlope = -8.19f;
+    /// <summary>
+    /// Where the camera pivot stands while the selection is open: low enough that the stage's foot
+    /// sits in the top quarter of the view, with the character on her table above the dialog.
+    /// </summary>
+    public const float DialogPivotHeight = -2.9f;
     /// <summary>Where it stands while a stage is played.</summary>
     public const float PlayPivotHeight = RoundStage.CameraPivotHeight;
     public const float ResultSizeMagnification = 1.143f;
@@ -86,6 +88,7 @@ public sealed class MissionManager : SingletonBehaviour<MissionManager>, IRoundC
     Action? inGameUpdate, landingGround, jumpSucceeded, jumpFailed, checkEnd, continueCountDownEnd;
     Action? continueYes, continueNo, skipYes, skipNo, transitionToMission;
     Action<bool>? continueAdResult, skipAdResult;
+    Action<bool>? backAction;
     bool continueGranted;
     bool attemptBegun, attemptReported;
     int attemptStartFrame;
@@ -126,16 +129,12 @@ public sealed class MissionManager : SingletonBehaviour<MissionManager>, IRoundC
         skipAdResult = OnSkipAdResult;
         transitionToMission = TransitionToMission;
         resultZoom = new ResultZoom(this);
+        backAction = OnBack;
+        // The back key leaves for the title, from the selection as from a stage; the dialogs over a stage bind their own.
+        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(backAction);
         GameEvents.Prepare(InterfaceEvent);
-        cameraPivot?.SetSceneHeight(DialogHeight(Screen.Width, Screen.Height));
+        cameraPivot?.SetSceneHeight(DialogPivotHeight);
         MissionSelectDialogManager.ShowDialog(OnStageSelected);
-    }
-
-    /// <summary>The pivot's height under the selection: the stage stays in sight above the dialog on any shape.</summary>
-    public static float DialogHeight(int width, int height)
-    {
-        float aspect = Math.Max(1, height) / (float)Math.Max(1, width);
-        return aspect >= CameraPivot.ReferenceAspect ? DialogPivotHeight : aspect * DialogPivotSlope / CameraPivot.ReferenceAspect + PlayPivotHeight;
     }
 
     protected override void Start()
@@ -536,9 +535,28 @@ public sealed class MissionManager : SingletonBehaviour<MissionManager>, IRoundC
     /// <summary>Back to the title screen.</summary>
     public void TransitionToMain() => Leave(GameScenes.Main);
 
+    void OnBack(bool _) => ExitToMain();
+
+    /// <summary>The selection's close control and the back key: to the title, forgetting the page and every dialog waiting.</summary>
+    public void ExitToMain()
+    {
+        LocalCacheManager.Remove(MissionSelectDialogManager.MissionPageTag);
+        DialogManager.ResetAll();
+        TransitionToMain();
+    }
+
+    // The scene's back action goes with it (unless the back key took it already).
+    void DropBackAction()
+    {
+        if (!BackButtonManager.ExistsInstance || backAction is null) return;
+        var stack = BackButtonManager.Instance!.backActionStack;
+        if (stack.TryPeek(out var top) && ReferenceEquals(top, backAction)) stack.Pop();
+    }
+
     void Leave(GameScenes scene)
     {
         GameManager.playing = false;
+        DropBackAction();
         ReportAttempt();
         if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(scene);
     }

@@ -100,7 +100,7 @@ public sealed class MissionSelectDialogManager : DialogManagerParent
         listPageScrollRect?.Bind(this);
         // The pages' places are known once the layout has run.
         this.CallWaitForOneFrame(JumpToPage);
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(OnHide);
+        // No back action of its own: the Mission scene's leads to the title, as the close control does.
     }
 
     void JumpToPage()
@@ -173,8 +173,6 @@ public sealed class MissionSelectDialogManager : DialogManagerParent
     {
         if (isHiding) return;
         isHiding = true;
-        // The selection's back action goes with it.
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.DestroyOneAction();
         OnHided();
     }
 
@@ -191,14 +189,16 @@ public sealed class MissionSelectDialogManager : DialogManagerParent
         if (this.CallWaitForOneFrame(Close) is null) Close();
     }
 
-    /// <summary>The close control: runs the selection's back action.</summary>
-    public void OnClose() => HideByBackAction();
-
-    /// <summary>The back action: back to the title screen, forgetting the page.</summary>
+    /// <summary>The close control: back to the title screen, forgetting the page.</summary>
     public void OnHide()
     {
         if (isHiding) return;
         isHiding = true;
+        if (MissionManager.ExistsInstance)
+        {
+            MissionManager.Instance!.ExitToMain();
+            return;
+        }
         LocalCacheManager.Remove(MissionPageTag);
         DialogManager.ResetAll();
         if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);

@@ -14,13 +14,15 @@ namespace Tofu.Game;
 public static class MissionSelectDialogScene
 {
     public const int SortingOrder = 100;
-    public static readonly Vector2 WindowSize = new(680f, 1060f);
+    public static readonly Vector2 WindowSize = new(680f, 910f);
+    /// <summary>The window stands low, so that the character on her table stays in sight above it.</summary>
+    public const float WindowY = -190f;
     public const float ScreenMargin = 24f;
-    public static readonly Vector2 PagesSize = new(620f, 560f);
-    public static readonly Vector2 NodeSize = new(128f, 84f);
-    public static readonly Vector2 NodeSpacing = new(16f, 11f);
+    public static readonly Vector2 PagesSize = new(620f, 480f);
+    public static readonly Vector2 NodeSize = new(128f, 72f);
+    public static readonly Vector2 NodeSpacing = new(16f, 8f);
     public const int Columns = 4;
-    public static readonly Vector2 RewardRowSize = new(620f, 170f);
+    public static readonly Vector2 RewardRowSize = new(620f, 150f);
 
     static readonly Prefab pagePanel = new("MissionSelectDialog/PagePanel", BuildPagePanel);
     static readonly Prefab comingSoonPanel = new("MissionSelectDialog/ComingSoonPanel", BuildComingSoonPanel);
@@ -35,7 +37,9 @@ public static class MissionSelectDialogScene
     {
         _ = scene;
         var frame = GameUI.Dialog("MissionSelectDialog", WindowSize, SortingOrder);
-        DialogFit.Keep(frame, ScreenMargin);
+        frame.Window.RectTransform.AnchoredPosition = new Vector2(0f, WindowY);
+        var fit = DialogFit.Keep(frame, ScreenMargin);
+        fit.neededSize.Y += 2f * MathF.Abs(WindowY);
         var manager = frame.Canvas.GameObject.AddComponent<MissionSelectDialogManager>();
         manager.dialogAnimator = frame.Animator;
         manager.pagePanelPrefab = pagePanel;
@@ -47,22 +51,22 @@ public static class MissionSelectDialogScene
 
         var content = frame.Content;
         float top = WindowSize.Y * 0.5f;
-        GameUI.Title(content, UiWords.GetWordUI(UiWords.ChooseStage), new Vector2(0f, top - 62f), 500f).fontSize = 44f;
+        GameUI.Title(content, UiWords.GetWordUI(UiWords.ChooseStage), new Vector2(0f, top - 52f), 500f).fontSize = 42f;
         var close = GameUI.IconButton(content, "CloseButton", GameUI.Icon("close"), new Vector2(84f, 84f),
-            new Vector2(WindowSize.X * 0.5f - 16f, top - 16f), ButtonStyle.Plain, manager.OnClose);
+            new Vector2(WindowSize.X * 0.5f - 16f, top - 16f), ButtonStyle.Plain, manager.OnHide);
         _ = close;
 
         // The mission's name on its ribbon.
-        var nameRibbon = GameUI.CreateRect(content, "MissionName", new Vector2(600f, 130f), new Vector2(0f, top - 160f));
+        var nameRibbon = GameUI.CreateRect(content, "MissionName", new Vector2(600f, 120f), new Vector2(0f, top - 138f));
         var name = RewardDialogParts.Ribbon(nameRibbon.Transform, "", Vector2.Zero, 560f);
         GameUI.FitWidth(name, 400f, 28f);
         manager.missionNameObject = nameRibbon.GameObject;
         manager.missionNameText = name;
 
-        BuildRewardRow(manager, content, new Vector2(0f, top - 305f));
+        BuildRewardRow(manager, content, new Vector2(0f, top - 268f));
 
         // The pages, one on screen at a time.
-        var pages = GameUI.CreateRect(content, "Pages", PagesSize, new Vector2(0f, top - 400f - PagesSize.Y * 0.5f));
+        var pages = GameUI.CreateRect(content, "Pages", PagesSize, new Vector2(0f, top - 360f - PagesSize.Y * 0.5f));
         var catcher = pages.GameObject.AddComponent<Image>();
         catcher.color = new Color(1f, 1f, 1f, 0f);
         manager.listPageScrollRect = pages.GameObject.AddComponent<MissionPageSwipe>();
@@ -70,13 +74,13 @@ public static class MissionSelectDialogScene
         manager.listContent = list;
 
         // The curtain drops over the reward on the last page.
-        var curtain = GameUI.Picture(content, "Curtain", MissionArt.Curtain, new Vector2(620f, 300f), new Vector2(0f, top - 235f));
+        var curtain = GameUI.Picture(content, "Curtain", MissionArt.Curtain, new Vector2(620f, 270f), new Vector2(0f, top - 215f));
         curtain.preserveAspect = false;
         curtain.GameObject.SetActive(false);
         manager.curtainObject = curtain.GameObject;
 
         // Page marks between the arrows.
-        float rowY = -top + 56f;
+        float rowY = -top + 48f;
         var icons = GameUI.CreateRect(content, "PageIcons", new Vector2(360f, 40f), new Vector2(0f, rowY));
         var row = icons.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 12f;
@@ -100,14 +104,14 @@ public static class MissionSelectDialogScene
         var panel = GameUI.Panel(content, "Reward", RewardRowSize, position, Palette.White);
         panel.raycastTarget = false;
         var t = panel.Transform;
-        var pivotDisc = GameUI.Panel(t, "RewardDisc", new Vector2(136f, 136f), new Vector2(-220f, 0f), Palette.Butter.WithAlpha(0.55f));
+        var pivotDisc = GameUI.Panel(t, "RewardDisc", new Vector2(124f, 124f), new Vector2(-228f, 0f), Palette.Butter.WithAlpha(0.55f));
         pivotDisc.raycastTarget = false;
-        var pivot = GameUI.CreateRect(t, "RewardIconPivot", new Vector2(118f, 118f), new Vector2(-220f, 0f));
+        var pivot = GameUI.CreateRect(t, "RewardIconPivot", new Vector2(108f, 108f), new Vector2(-228f, 0f));
         manager.rewardIconPivot = pivot.Transform;
-        GameUI.Label(t, "NextReward", UiWords.GetWordUI(UiWords.NextReward), 32f, Palette.Ink, new Vector2(360f, 50f), new Vector2(40f, 42f),
+        GameUI.Label(t, "NextReward", UiWords.GetWordUI(UiWords.NextReward), 32f, Palette.Ink, new Vector2(360f, 50f), new Vector2(40f, 36f),
             TextAnchor.MiddleLeft);
         manager.progressGauge = MissionArt.Gauge(t, new Vector2(40f, -26f), new Vector2(330f, 40f));
-        var kind = new Vector2(250f, 36f);
+        var kind = new Vector2(250f, 32f);
         manager.rewardAvatarIcon = GameUI.Picture(t, "RewardAvatar", MissionArt.CategoryAvatar, new Vector2(64f, 64f), kind).GameObject;
         manager.rewardStackObjectIcon = GameUI.Picture(t, "RewardStackObject", MissionArt.CategoryTofu, new Vector2(64f, 64f), kind).GameObject;
         manager.rewardBackgroundIcon = GameUI.Picture(t, "RewardBackground", MissionArt.CategoryBackground, new Vector2(64f, 64f), kind).GameObject;
