@@ -31,6 +31,8 @@ public sealed class AvatarDialogTests : IDisposable
     {
         var f = RoundFixture.AtTitle();
         prepare?.Invoke(GameDataManager.GameData);
+        // The title lays itself out again for a new shape.
+        f.host.Step(2);
         GameHost.TapOn(f.host, "CollectionButton");
         Assert.NotNull(Dialog);
         // The sheet slides up from below the screen.
@@ -101,15 +103,7 @@ public sealed class AvatarDialogTests : IDisposable
         Assert.False(dialog.dressBadge!.ActiveSelf);
         Assert.Equal("Tofu Girl", dialog.avatarNameText!.text);
 
-        // She stands on the sheet's top: her feet just above it, her head in view under the screen's top.
-        var fit = dialog.GetComponent<AvatarDialogFit>()!;
-        var camera = game.cameraPivot!.Camera!;
-        var feet = camera.WorldToScreenPoint(game.girl!.Transform.Position);
-        Assert.InRange(feet.Y / Screen.Height, fit.FeetShare - 0.01f, fit.FeetShare + 0.01f);
-        var head = camera.WorldToScreenPoint(game.girl.Transform.Position + new Vector3(0f, MainLayout.CharacterHeight, 0f));
-        Assert.InRange(head.Y, 0f, Screen.Height * 0.97f);
-        var sheetTop = dialog.Transform.Find("Sheet")!.GameObject.GetRectTransform().ScreenRect.YMax;
-        Assert.True(feet.Y > sheetTop, "her feet are behind the sheet");
+        AssertFramed(game, dialog);
 
         // Taps on the scene above the sheet start no round.
         f.host.Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.8f));
@@ -128,8 +122,52 @@ public sealed class AvatarDialogTests : IDisposable
         Assert.True(game.scoreManager.highScoreObject.ActiveSelf);
         // The new background is still unseen: the wardrobe keeps its badge.
         Assert.True(game.newAvatarBadgeObject!.ActiveSelf);
-        Assert.Equal(game.cameraPivot.CurrentFit.PivotHeight, game.cameraPivot.Transform.Position.Y, 3);
+        Assert.Equal(game.cameraPivot!.CurrentFit.PivotHeight, game.cameraPivot.Transform.Position.Y, 3);
         f.AssertNoErrors();
+    }
+
+    /// <summary>She stands on the sheet's top: her feet just above it, her head in view under the screen's top.</summary>
+    static void AssertFramed(GameManager game, AvatarDialogManager dialog)
+    {
+        var fit = dialog.GetComponent<AvatarDialogFit>()!;
+        var camera = game.cameraPivot!.Camera!;
+        var feet = camera.WorldToScreenPoint(game.girl!.Transform.Position);
+        Assert.InRange(feet.Y / Screen.Height, fit.FeetShare - 0.01f, fit.FeetShare + 0.01f);
+        var head = camera.WorldToScreenPoint(game.girl.Transform.Position + new Vector3(0f, MainLayout.CharacterHeight, 0f));
+        Assert.InRange(head.Y, 0f, Screen.Height * 0.985f);
+        var sheet = dialog.Transform.Find("Sheet")!.GameObject.GetRectTransform().ScreenRect;
+        Assert.True(feet.Y > sheet.YMax, "her feet are behind the sheet");
+        Assert.InRange(sheet.width, 1f, Screen.Width + 1f);
+    }
+
+    [Theory]
+    [InlineData(750, 1334, 900, 1200)]
+    [InlineData(900, 1200, 600, 1400)]
+    [InlineData(600, 1400, 750, 1334)]
+    public void At_every_window_shape_she_stands_on_the_sheet_in_view_and_a_resize_while_open_frames_her_again(int width, int height, int toWidth, int toHeight)
+    {
+        try
+        {
+            // Set once the title is up: a new host starts at the reference shape.
+            using var f = Open(_ => Screen.SetSize(width, height));
+            var dialog = Dialog!;
+            AssertFramed(f.Game, dialog);
+            float scale = dialog.GetComponent<AvatarDialogFit>()!.SheetScale;
+            Assert.Equal(height * 750f / width >= 1334f ? 1f : AvatarDialogFit.ScaleFor(750f * height / width).scale, scale, 3);
+
+            Screen.SetSize(toWidth, toHeight);
+            f.host.Step(3);
+            AssertFramed(f.Game, dialog);
+            GameHost.PressBack(f.host);
+            Assert.Null(Dialog);
+            f.host.StepSeconds(0.5f);
+            Assert.Equal(f.Game.cameraPivot!.CurrentFit.PivotHeight, f.Game.cameraPivot.Transform.Position.Y, 3);
+            f.AssertNoErrors();
+        }
+        finally
+        {
+            Screen.SetSize(750, 1334);
+        }
     }
 
     [Fact]

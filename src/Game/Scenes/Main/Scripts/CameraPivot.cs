@@ -54,6 +54,8 @@ public sealed class CameraPivot : Behaviour
     float cameraRaise;
     // How far the resting height has moved with resizes since the round took the pivot over.
     float restShift;
+    // The camera centre a screen over the title holds (MoveCentreTo), until ReturnToRest.
+    float? heldCentre;
     float fittedTop;
     // 0 on the title, 1 in the round; eased between, so the view glides to its round framing.
     float roundBlend;
@@ -129,6 +131,8 @@ public sealed class CameraPivot : Behaviour
             Transform.Position = new Vector3(p.X, fit.PivotHeight, p.Z);
         else restShift += fit.PivotHeight - restHeight;
         restHeight = fit.PivotHeight;
+        // A centre held for a screen over the title stays where it was put, whatever the new raise.
+        if (heldCentre is { } held) SetHeight(held - (cameraRaise + restShift));
         fittedWidth = w;
         fittedHeight = h;
         fitted = true;
@@ -222,11 +226,17 @@ public sealed class CameraPivot : Behaviour
     /// Moves the pivot so that the resting camera's centre comes to <paramref name="centre"/>: a
     /// screen over the title frames the scene above itself this way, whatever the camera's raise.
     /// </summary>
-    public void MoveCentreTo(float centre, float time) => Move(centre - (cameraRaise + restShift), time);
+    public void MoveCentreTo(float centre, float time)
+    {
+        if (!float.IsFinite(centre)) return;
+        heldCentre = centre;
+        Move(centre - (cameraRaise + restShift), time);
+    }
 
     /// <summary>Back to the title's resting height for the screen's shape now, after <see cref="MoveCentreTo"/>.</summary>
     public void ReturnToRest(float time)
     {
+        heldCentre = null;
         restShift = 0f;
         Move(restHeight, time);
     }
