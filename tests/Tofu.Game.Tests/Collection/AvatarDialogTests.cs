@@ -461,4 +461,29 @@ public sealed class AvatarDialogTests : IDisposable
         Assert.Null(Dialog);
         f.AssertNoErrors();
     }
+
+    [Fact]
+    public void An_event_reward_is_a_secret_until_its_event_first_opens_and_then_shows_its_progress_and_the_way_to_the_event()
+    {
+        using var f = Open();
+        var beach = Item(25);
+        Assert.True(beach.Condition.IsCampaign());
+        Press(f.host, ShowCell(f.host, 25).button);
+        var detail = Dialog!.CurrentDetail!;
+        Assert.Equal(AvatarDetail.SecretCondition, detail.acquisitionConditionText!.text);
+        Assert.False(detail.progressGauge!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.False(detail.transitionCampaignButton!.GameObject.ActiveSelf);
+        GameHost.PressBack(f.host);
+
+        // A day and a half on, its event (from hour 24) is open.
+        var record = GameDataManager.GameData;
+        record.beginPlayTimeForCampaign = TimeStamp.FromUtc(Clock.UtcNow.AddHours(-36));
+        Press(f.host, ShowCell(f.host, 25).button);
+        detail = Dialog!.CurrentDetail!;
+        Assert.Equal(beach.AcquisitionConditionText, detail.acquisitionConditionText!.text);
+        Assert.Equal("0/" + beach.value, detail.progressText!.text);
+        Assert.True(detail.transitionCampaignButton!.GameObject.ActiveSelf);
+        Assert.Equal(1, detail.Campaign!.id);
+        f.AssertNoErrors();
+    }
 }

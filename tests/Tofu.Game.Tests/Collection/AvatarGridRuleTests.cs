@@ -53,3 +53,32 @@ public sealed class AvatarGridRuleTests
     public void An_item_sits_on_the_page_of_its_cell(int index, int page) =>
         Assert.Equal(page, AvatarDialogManager.PageOf(index));
 }
+
+/// <summary>How an event's reward stands on its detail page as the repeating schedule turns.</summary>
+public sealed class CampaignDetailStateTests
+{
+    // Two events in a 120-hour cycle: A from hour 0 to 48, B from 72 to 120.
+    static readonly CampaignData A = new() { id = 1, beginHours = 0, showHours = 48 };
+    static readonly CampaignData B = new() { id = 2, beginHours = 72, showHours = 48 };
+
+    [Theory]
+    [InlineData(10, CampaignState.Running, CampaignState.NotBegun)]
+    [InlineData(60, CampaignState.Over, CampaignState.NotBegun)] // in the gap before B first opens
+    [InlineData(100, CampaignState.Over, CampaignState.Running)]
+    [InlineData(130, CampaignState.Running, CampaignState.Over)] // the second cycle: A again
+    [InlineData(170, CampaignState.Over, CampaignState.Over)] // the gap of the second cycle
+    [InlineData(120 * 1000 + 80, CampaignState.Over, CampaignState.Running)] // far on, no slower
+    public void Each_event_is_secret_before_it_first_opens_then_running_or_over_as_the_cycles_come_round(double hours, CampaignState a, CampaignState b)
+    {
+        var sorted = new[] { A, B };
+        Assert.Equal(a, AvatarDetail.CampaignStateAt(sorted, A, hours));
+        Assert.Equal(b, AvatarDetail.CampaignStateAt(sorted, B, hours));
+    }
+
+    [Fact]
+    public void A_schedule_without_a_period_never_comes_round_again_and_the_scan_ends()
+    {
+        var zero = new CampaignData { id = 3, beginHours = 0, showHours = 0 };
+        Assert.Equal(CampaignState.Over, AvatarDetail.CampaignStateAt(new[] { zero }, zero, 5));
+    }
+}

@@ -5,6 +5,17 @@ using Tofu.Toolkit;
 
 namespace Tofu.Game;
 
+/// <summary>How an event's reward stands on its detail page.</summary>
+public enum CampaignState
+{
+    /// <summary>Before the event first opens: kept a secret.</summary>
+    NotBegun,
+    /// <summary>The event is open: its progress and the way to it.</summary>
+    Running,
+    /// <summary>The event has closed (another may be on): only the way to the event.</summary>
+    Over,
+}
+
 /// <summary>
 /// One page of the detail view: an item not owned, how to get it, how far the player has come,
 /// and the one way offered to get it (the gacha, coins, a video, the event, or the pet egg's
@@ -119,9 +130,25 @@ public sealed class AvatarDetail : Behaviour
 
         if (condition.IsCampaign())
         {
-            campaign = FindCampaign(avatarData.id);
-            SetProgress(avatarData.GetAcquisitionConditionProgressText(gameData), avatarData.GetAcquisitionConditionProgress(gameData));
-            transitionCampaignButton?.GameObject.SetActive(campaign is not null);
+            var campaigns = SortedCampaigns();
+            campaign = campaigns.Find(c => c.AvatarDataIdList.Contains(avatarData.id));
+            var state = campaign is null ? CampaignState.Over : CampaignStateAt(campaigns, campaign, gameData.CampaignHours);
+            switch (state)
+            {
+                case CampaignState.Running:
+                    SetProgress(avatarData.GetAcquisitionConditionProgressText(gameData), avatarData.GetAcquisitionConditionProgress(gameData));
+                    break;
+                case CampaignState.NotBegun:
+                    // Still a surprise: nothing is told before the event first opens.
+                    SetCondition(SecretCondition);
+                    SetProgress("", -1f);
+                    break;
+                default:
+                    SetCondition("");
+                    SetProgress("", -1f);
+                    break;
+            }
+            transitionCampaignButton?.GameObject.SetActive(campaign is not null && state != CampaignState.NotBegun);
             return;
         }
 
@@ -170,26 +197,60 @@ public sealed class AvatarDetail : Behaviour
         if (progressGauge is not null && progress >= 0f) progressGauge.FillAmount = Math.Clamp(progress, 0f, 1f);
     }
 
-    /// <summary>The first campaign (by its start) whose rewards hold the item.</summary>
-    static CampaignData? FindCampaign(int id)
+    /// <summary>The campaign rows by their opening hour (table order among equals); none when the table cannot be read.</summary>
+    static List<CampaignData> SortedCampaigns()
     {
-        List<CampaignData> campaigns;
+        List<CampaignData> rows;
         try
         {
-            campaigns = SpreadsheetDataManager.GetBaseDataList<CampaignData>(Const.CampaignDataSheet);
+            rows = SpreadsheetDataManager.GetBaseDataList<CampaignData>(Const.CampaignDataSheet);
         }
         catch (MasterDataException ex)
         {
             Debug.LogWarning("AvatarDetail: " + ex.Message);
-            return null;
+            return new List<CampaignData>();
         }
-        CampaignData? found = null;
-        foreach (var c in campaigns)
+        var sorted = new List<CampaignData>(rows);
+        var order = new Dictionary<CampaignData, int>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < sorted.Count; i++) order[sorted[i]] = i;
+        sorted.Sort((a, b) => a.beginHours != b.beginHours ? a.beginHours.CompareTo(b.beginHours) : order[a].CompareTo(order[b]));
+        return sorted;
+    }
+
+    /// <summary>
+    /// Where <paramref name="campaign"/> stands for the detail at <paramref name="hours"/> after the
+    /// player's campaign start: before its first opening it has not begun; open in its first cycle it
+    /// runs; after that the repeating schedule decides, the cycles scanned in order until a campaign
+    /// is open (this one: it runs again) or still to come (it is over for now). The schedule repeats
+    /// every period (the end hour of the last campaign); a period of 0 or less never repeats.
+    /// </summary>
+    public static CampaignState CampaignStateAt(IReadOnlyList<CampaignData> sorted, CampaignData campaign, double hours)
+    {
+        ArgumentNullException.ThrowIfNull(sorted);
+        ArgumentNullException.ThrowIfNull(campaign);
+        if (double.IsNaN(hours) || hours < campaign.beginHours) return CampaignState.NotBegun;
+        if (hours < campaign.EndHours) return CampaignState.Running;
+        int period = sorted.Count == 0 ? 0 : sorted[^1].EndHours;
+        if (period <= 0) return CampaignState.Over;
+        int firstBegin = int.MaxValue, lastEnd = int.MinValue;
+        foreach (var c in sorted)
         {
-            if (!c.AvatarDataIdList.Contains(id)) continue;
-            if (found is null || c.beginHours < found.beginHours) found = c;
+            firstBegin = Math.Min(firstBegin, c.beginHours);
+            lastEnd = Math.Max(lastEnd, c.EndHours);
         }
-        return found;
+        // Cycles over for every campaign are passed at once; openings longer than the period reach into later cycles.
+        long cycle = hours < lastEnd ? 0 : (long)Math.Floor((hours - lastEnd) / period);
+        long cycles = Math.Min(10_000, Math.Max(0, (lastEnd - firstBegin) / period) + 3);
+        for (long n = 0; n < cycles; n++, cycle++)
+        {
+            double offset = (double)cycle * period;
+            foreach (var c in sorted)
+            {
+                if (hours < offset + c.beginHours) return CampaignState.Over;
+                if (hours < offset + c.EndHours) return ReferenceEquals(c, campaign) ? CampaignState.Running : CampaignState.Over;
+            }
+        }
+        return CampaignState.Over;
     }
 
     /// <summary>The egg may be opened: it shakes with its cracks, the timer and the speed-up give way to the open button.</summary>
