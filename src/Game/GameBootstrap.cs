@@ -39,6 +39,8 @@ public static class GameBootstrap
         scenes.Register(GameScenes.MissionSkipDialog.SceneName(), MissionSkipDialogScene.Build);
         scenes.Register(GameScenes.MissionLockDialog.SceneName(), MissionLockDialogScene.Build);
         scenes.Register(GameScenes.MissionReleaseDialog.SceneName(), MissionReleaseDialogScene.Build);
+        scenes.Register(GameScenes.Campaign.SceneName(), CampaignSceneBuilder.Build);
+        scenes.Register(GameScenes.CampaignInfoDialog.SceneName(), CampaignInfoDialogScene.Build);
         PlaceholderScenes.RegisterMissing(scenes);
     }
 

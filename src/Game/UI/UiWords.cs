@@ -194,6 +194,13 @@ public static class UiWords
     public const int SeeEvent = 6006;
     public const int Completed = 6007;
     public const int Sale = 6008;
+    /// <summary>The title's campaign button.</summary>
+    public const int Event = 6009;
+    /// <summary>Heading of a new campaign's announcement.</summary>
+    public const int NewEvent = 6010;
+    public const int SummerEvent = 6011;
+    public const int HalloweenEvent = 6012;
+    public const int WinterEvent = 6013;
 
     // Advertisements and purchases.
     public const int NoVideoTitle = 6101;

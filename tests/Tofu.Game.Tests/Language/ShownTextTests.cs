@@ -44,6 +44,7 @@ public sealed partial class ShownTextTests : IDisposable
         allowed.Add(PowerUpNode.LevelPrefix + "{0}");
         allowed.Add(PowerUpNode.MaxLevelText);
 
+        OpenACampaign(host);
         var wrong = new List<string>();
         int seen = Check("Main", allowed, wrong);
         Assert.True(seen >= 2, "the title screen showed " + seen + " texts");

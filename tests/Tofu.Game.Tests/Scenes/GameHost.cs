@@ -22,6 +22,10 @@ internal static class GameHost
         return host;
     }
 
+    /// <summary>Moves the player's campaign schedule to an open campaign (the first one, 30 hours in), so its screen has one to show.</summary>
+    public static void OpenACampaign(HeadlessHost host) =>
+        GameDataManager.GameData.beginPlayTimeForCampaign = TimeStamp.FromUtc(host.Clock.UtcNow.AddHours(-30));
+
     public static TransitionManager Transitions => TransitionManager.Instance!;
     public static BackButtonManager Back => BackButtonManager.Instance!;
 

@@ -19,6 +19,7 @@ public sealed class PlaceholderTests
     public void EveryStandInSceneOpensOverTheTitleScreenAndItsControlLeadsBack(GameScenes scene)
     {
         using var host = StartAtMain();
+        OpenACampaign(host);
         var name = scene.SceneName();
         PlaceholderScenes.Open(scene);
         host.StepSeconds(0.5f);
@@ -72,6 +73,7 @@ public sealed class PlaceholderTests
     {
         using var host = StartAtMain();
         GameDataManager.GameData.highScore = Const.MissionUnlockScore; // the mission button leads to the missions
+        OpenACampaign(host);
         void Enter()
         {
             Assert.True(host.StepUntil(() => SceneManager.FindFirstObjectByType<GameManager>() is { state: GameState.Waiting } game

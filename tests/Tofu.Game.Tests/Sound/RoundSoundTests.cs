@@ -79,6 +79,7 @@ public class RoundSoundTests
     public void Each_screen_cross_fades_to_its_own_music_and_the_title_takes_its_track_back()
     {
         using var host = GameHost.StartAtMain();
+        GameHost.OpenACampaign(host);
         var sound = SoundManager.Instance!;
         foreach (var scene in new[] { GameScenes.Gacha, GameScenes.Mission, GameScenes.Apartment, GameScenes.Campaign, GameScenes.Main })
         {

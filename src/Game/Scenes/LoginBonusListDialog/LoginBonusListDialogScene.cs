@@ -41,12 +41,7 @@ public static class LoginBonusListDialogScene
         var content = frame.Content;
         RewardDialogParts.Ribbon(content, UiWords.GetWordUI(UiWords.LoginBonus), new Vector2(0f, WindowSize.Y * 0.5f - 30f));
 
-        var pill = GameUI.CreateRect(content, "DaysPlayed", new Vector2(360f, 62f), new Vector2(0f, 430f));
-        var pillImage = pill.GameObject.AddComponent<Image>();
-        pillImage.sprite = GameUI.Pill(62f);
-        pillImage.type = ImageType.Sliced;
-        pillImage.color = Palette.White;
-        pillImage.raycastTarget = false;
+        var pill = Pills.Create(content, "DaysPlayed", new Vector2(360f, 62f), new Vector2(0f, 430f), Palette.White);
         GameUI.Picture(pill.Transform, "Calendar", new Sprite("Sprites/Title/icon_login", new Vector2(0.64f, 0.64f)),
             new Vector2(46f, 46f), new Vector2(-180f + 36f, 1f));
         var countText = GameUI.Label(pill.Transform, "DaysPlayedText", "", 28f, Palette.Ink, new Vector2(280f, 56f), new Vector2(26f, 1f));
@@ -90,12 +85,7 @@ public static class LoginBonusListDialogScene
         node.avatarIconPivot = GameUI.CreateRect(t, "AvatarIconPivot", new Vector2(96f, 96f), new Vector2(DiscX, -4f)).Transform;
         node.silhouetteIcon = GameUI.Picture(t, "SilhouetteIcon", MysterySprite, new Vector2(46f, 46f), new Vector2(DiscX + 44f, -44f)).GameObject;
 
-        var day = GameUI.CreateRect(t, "DayBadge", new Vector2(116f, 36f), new Vector2(DiscX, 58f));
-        var dayImage = day.GameObject.AddComponent<Image>();
-        dayImage.sprite = GameUI.Pill(36f);
-        dayImage.type = ImageType.Sliced;
-        dayImage.color = Palette.Pink;
-        dayImage.raycastTarget = false;
+        var day = Pills.Create(t, "DayBadge", new Vector2(116f, 36f), new Vector2(DiscX, 58f), Palette.Pink);
         node.dayText = GameUI.Label(day.Transform, "DayText", "", 22f, Palette.White, new Vector2(110f, 34f), new Vector2(0f, 1f));
 
         node.nameText = GameUI.Label(t, "NameText", "", 30f, Palette.Ink, new Vector2(TextWidth, 48f),

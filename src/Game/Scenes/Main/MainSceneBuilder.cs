@@ -165,6 +165,10 @@ public static class MainSceneBuilder
         layout.loginBonusButton = loginBonus.RectTransform;
 
 
+        // The running campaign: shown from the third round on, with its time left and a badge while a reward waits.
+        var campaign = CampaignButtonBuilder.Build(root, game);
+        layout.campaignButton = campaign;
+
         // The items earned with a video before a round; the title sets each one up as offer, ready or hidden.
         var rocketItem = TitleItemsBuilder.Build(root, "AdItemRocket", TitleItemsBuilder.RocketSprite, UiWords.Rocket);
         var shieldItem = TitleItemsBuilder.Build(root, "AdItemShield", TitleItemsBuilder.ShieldSprite, UiWords.Shield);
@@ -178,7 +182,7 @@ public static class MainSceneBuilder
         layout.eggInformation = eggInformation.GameObject.GetRectTransform();
 
         game.uiObjectArray = new GameObject?[] { start.GameObject, tap.GameObject, settings.GameObject, menu.GameObject, talvek.GameObject, powerUp.GameObject,
-            loginBonus.GameObject, rocketItem.GameObject, shieldItem.GameObject, eggInformation.GameObject };
+            loginBonus.GameObject, campaign.GameObject, rocketItem.GameObject, shieldItem.GameObject, eggInformation.GameObject };
 
         var counters = ScoreDisplays.Build(root, score, points);
         layout.highScore = counters.HighScore;

@@ -38,6 +38,15 @@ public static class GameSceneOpener
                 if (title is { state: GameState.Waiting }) title.OnOpenAvatarDialog();
                 else AvatarDialogManager.ShowDialog();
                 break;
+            case GameScenes.CampaignInfoDialog:
+                // The campaign open now, else the first of the schedule; the title's controls make way as for a new campaign.
+                var sorted = CampaignData.SortedRows();
+                if ((GameManager.FindShowableCampaignData() ?? (sorted.Count > 0 ? sorted[0] : null)) is { } campaign)
+                {
+                    title?.HideUI(true);
+                    CampaignInfoDialogManager.ShowDialog(campaign, () => GameManager.TransitionCampaign(campaign), () => title?.ShowUI());
+                }
+                break;
             case GameScenes.ApplicationExitConfirmDialog:
                 ApplicationExitConfirmDialogManager.ShowDialog();
                 break;

@@ -277,6 +277,8 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
         CheckGetAvatar();
         // After the offer, which counts a new day of play.
         UpdateLoginBonusBadge();
+        // The mission release dialog, when it comes, has the title to itself.
+        if (!LocalCacheManager.Exists(MissionReleaseTag)) CheckCampaign();
     }
 
     /// <summary>Whether the title offers its items after this many rounds: the same answer every time for the same count.</summary>
@@ -815,7 +817,11 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
     {
         if (state != GameState.Waiting) return;
         HideUI(false);
-        SettingsDialogManager.ShowDialog(ShowUI);
+        SettingsDialogManager.ShowDialog(() =>
+        {
+            ShowUI();
+            CheckCampaign();
+        });
     }
 
     /// <summary>The wardrobe button: the title makes way for the collection screen, which frames her above itself.</summary>
