@@ -124,6 +124,7 @@ public sealed class MainLayout : Behaviour
         Place(powerUpButton, plan.powerUp.Center, SettingsSize);
         Place(loginBonusButton, plan.loginBonus.Center, SettingsSize);
         Place(campaignButton, plan.campaign.Center, CampaignSize);
+        if (campaignButton is not null) campaignButton.Transform.LocalScale = new Vector3(plan.campaignScale, plan.campaignScale, 1f);
         for (int i = 0; i < menuButtons.Length && i < plan.menu.Length; i++)
             Place(menuButtons[i], plan.menu[i].Center, new Vector2(MenuButtonSize, MenuButtonSize));
         Place(coinPanel, plan.coinPanel.Center, CoinPanelSize);
@@ -212,19 +213,6 @@ public sealed class MainLayout : Behaviour
         else
             p.tap = Box(0f, skyBottom + tapExtent * 0.5f, new Vector2(tapExtent, tapExtent));
 
-        // The campaign button on her right: over the tap prompt when that waits beside her, else by her shoulder.
-        var campaign = CampaignSize;
-        if (p.tapBesideCharacter)
-        {
-            float low = p.tap.YMax + Gap + campaign.Y * 0.5f;
-            float high = p.logo.YMin - Gap - campaign.Y * 0.5f;
-            p.campaign = Box(MathF.Min(p.tap.Center.X, right - Gap - campaign.X * 0.5f), MathF.Min(low, MathF.Max(high, low)), campaign);
-        }
-        else
-        {
-            p.campaign = Box((p.character.XMax + right) * 0.5f, WorldY(CharacterChest) + campaign.Y * 0.25f, campaign);
-        }
-
         // The menu: a row under the ground block, or two columns beside it.
         float b = MenuButtonSize;
         float rowY = MathF.Min(bottom + MenuRowY, p.groundBlock.YMin - Gap - b * 0.5f);
@@ -257,6 +245,7 @@ public sealed class MainLayout : Behaviour
         float eggBottom = p.tapBesideCharacter ? p.tap.YMax + Gap : p.rocketItem.YMin;
         float eggY = MathF.Min(eggBottom + egg.Y * 0.5f, p.logo.YMin - Gap - egg.Y * 0.5f);
         p.eggInformation = Box(-itemX, eggY, egg);
+        p.campaign = PlaceCampaign(ref p, right, top, bottom, itemX, out p.campaignScale);
 
         // The round: the score under the coins, over the highest point of her jump. Where the resting
         // view leaves too little room for it, the camera stands higher while the round climbs.
@@ -283,6 +272,74 @@ public sealed class MainLayout : Behaviour
         return p;
     }
 
+    /// <summary>
+    /// The campaign button where the title has room for it: left of her over the items, beside the
+    /// ground block on her right, over the menu's right column, over the egg, or under the coins;
+    /// the first place that keeps clear of everything else on the title.
+    /// </summary>
+    static Rect PlaceCampaign(ref MainLayoutPlan p, float right, float top, float bottom, float itemX, out float scale)
+    {
+        // Full size where it can, else a little smaller.
+        foreach (float s in new[] { 1f, 0.75f })
+        {
+            if (FindCampaignPlace(p, right, top, bottom, itemX, CampaignSize * s) is { } place)
+            {
+                scale = s;
+                return place;
+            }
+        }
+        // A crowded title: the smaller button under the coins, and the logo narrows to keep clear of it.
+        scale = 0.75f;
+        var under = CampaignCandidates(p, right, itemX, CampaignSize * scale)[^1];
+        float logoScale = MathF.Max(MinLogoScale, MathF.Min(p.logoScale, (under.XMin - Gap) * 2f / (LogoSize.X * LogoBob)));
+        if (logoScale < p.logoScale)
+        {
+            float logoTop = p.logo.YMax;
+            p.logoScale = logoScale;
+            float extent = LogoSize.Y * LogoBob * logoScale;
+            p.logo = Box(0f, logoTop - extent * 0.5f, new Vector2(LogoSize.X * LogoBob * logoScale, extent));
+            p.highScore = Box(0f, p.logo.YMin - Gap - HighScoreSize.Y * 0.5f, HighScoreSize);
+        }
+        return under;
+    }
+
+    static Rect[] CampaignCandidates(MainLayoutPlan p, float right, float itemX, Vector2 size)
+    {
+        float hx = size.X * 0.5f, hy = size.Y * 0.5f;
+        float rightX = MathF.Min(right - Gap - hx, (p.groundBlock.XMax + right) * 0.5f);
+        float leftX = MathF.Max(-right + Gap + hx, itemX);
+        return new[]
+        {
+            Box(leftX, p.rocketItem.YMax + Gap + hy, size),
+            Box(rightX, (p.groundBlock.YMin + p.groundBlock.YMax) * 0.5f, size),
+            Box(rightX, p.menu[2].YMax + Gap + hy, size),
+            Box(-itemX, p.eggInformation.YMax + Gap + hy, size),
+            Box(p.coinPanel.XMax - hx, p.coinPanel.YMin - Gap - hy, size),
+        };
+    }
+
+    static Rect? FindCampaignPlace(MainLayoutPlan p, float right, float top, float bottom, float itemX, Vector2 size)
+    {
+        Span<Rect> others = stackalloc Rect[]
+        {
+            p.logo, p.highScore, p.tap, p.settings, p.talvek, p.powerUp, p.loginBonus, p.coinPanel, p.character, p.groundBlock,
+            p.rocketItem, p.shieldItem, p.eggInformation, p.menu[0], p.menu[1], p.menu[2], p.menu[3],
+        };
+        foreach (var c in CampaignCandidates(p, right, itemX, size))
+        {
+            if (c.XMin < -right || c.XMax > right || c.YMin < bottom || c.YMax > top) continue;
+            bool clear = true;
+            foreach (var o in others)
+            {
+                if (!c.Overlaps(o)) continue;
+                clear = false;
+                break;
+            }
+            if (clear) return c;
+        }
+        return null;
+    }
+
     static Rect Box(float cx, float cy, Vector2 size) => new(cx - size.X * 0.5f, cy - size.Y * 0.5f, size.X, size.Y);
 }
 
@@ -301,6 +358,8 @@ public struct MainLayoutPlan
     public float roundViewTop, roundRaise;
 
     public Rect settings, talvek, powerUp, loginBonus, campaign, coinPanel, coinGain, specialTofuIcon;
+    /// <summary>The campaign button's scale: smaller where the title is crowded.</summary>
+    public float campaignScale;
     public Rect rocketItem, shieldItem, eggInformation, continueCountDown;
     public Rect logo, highScore, tap;
     public float logoScale;
