@@ -139,6 +139,8 @@ public sealed class TransitionTests
     {
         _ = name;
         using var host = StartAtMain();
+        // The campaign screen has a campaign to show (without one it goes back to the title).
+        OpenACampaign(host);
         var before = SceneManager.FindFirstObjectByType<GameManager>();
         Transitions.LoadScene(first);
         second();

@@ -273,12 +273,13 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
         if (transitionDeleteAdButton is not null && record.isDeleteAd) transitionDeleteAdButton.GameObject.SetActive(false);
         InitializeAdItem();
         // Mission mode opened in the last round: announced once.
-        if (LocalCacheManager.Remove(MissionReleaseTag)) MissionReleaseDialogManager.ShowDialog(TransitionToMission);
+        bool missionReleased = LocalCacheManager.Remove(MissionReleaseTag);
+        if (missionReleased) MissionReleaseDialogManager.ShowDialog(TransitionToMission);
         CheckGetAvatar();
         // After the offer, which counts a new day of play.
         UpdateLoginBonusBadge();
         // The mission release dialog, when it comes, has the title to itself.
-        if (!LocalCacheManager.Exists(MissionReleaseTag)) CheckCampaign();
+        if (!missionReleased) CheckCampaign();
     }
 
     /// <summary>Whether the title offers its items after this many rounds: the same answer every time for the same count.</summary>
