@@ -247,26 +247,30 @@ public sealed class StandInAdNetwork : IAdMediationSdk
         if (lateRewardUnit is not null && lateRewardFrame >= 0 && Time.FrameCount >= lateRewardFrame) SendLateReward();
     }
 
-    // Apart from the frame's walk: the answers' closures are made only when there is an answer.
+    // A load can end in the middle of a round: its answers are made once per unit and reused.
+    static readonly AdError NoFillError = new() { Code = AdError.NoFill, Message = "No fill." };
+
     void FinishLoad(Unit unit)
     {
         unit.loading = false;
-        var events = EventsOf(unit.format);
-        string id = unit.id;
         if (Fill == AdFill.NoFill)
         {
-            Post(() => events.RaiseLoadFailed(id, new AdError { Code = AdError.NoFill, Message = "No fill." }));
+            Post(unit.NoFillAnswer);
             return;
         }
-        var info = InfoOf(id, unit.format);
+        unit.info = InfoOf(unit);
         // Ready from the moment the game hears of it.
         unit.answering = true;
-        Post(() =>
-        {
-            unit.answering = false;
-            unit.ready = true;
-            events.RaiseLoaded(id, info);
-        });
+        Post(unit.LoadedAnswer);
+    }
+
+    /// <summary>The unit's impression details as the settings give them now; the last ones again while the settings are unchanged.</summary>
+    AdInfo InfoOf(Unit unit)
+    {
+        var fresh = unit.info;
+        double revenue = unit.format == AdFormat.Rewarded ? Settings.rewardedRevenue : Settings.interstitialRevenue;
+        if (fresh is not null && fresh.Revenue.Equals(revenue) && fresh.NetworkName == Settings.networkName) return fresh;
+        return InfoOf(unit.id, unit.format);
     }
 
     void SendLateReward()
@@ -294,7 +298,7 @@ public sealed class StandInAdNetwork : IAdMediationSdk
 
     Unit UnitOf(string adUnitId, AdFormat format)
     {
-        if (!units.TryGetValue(adUnitId, out var unit)) units[adUnitId] = unit = new Unit(adUnitId, format);
+        if (!units.TryGetValue(adUnitId, out var unit)) units[adUnitId] = unit = new Unit(this, adUnitId, format);
         return unit;
     }
 
@@ -318,11 +322,23 @@ public sealed class StandInAdNetwork : IAdMediationSdk
         public readonly AdFormat format;
         public bool loading, answering, ready;
         public float loadLeft;
+        /// <summary>What the latest load gave; an impression's details never change once given.</summary>
+        public AdInfo? info;
+        /// <summary>The answers to a load, made once.</summary>
+        public readonly Action LoadedAnswer, NoFillAnswer;
 
-        public Unit(string id, AdFormat format)
+        public Unit(StandInAdNetwork network, string id, AdFormat format)
         {
             this.id = id;
             this.format = format;
+            var events = network.EventsOf(format);
+            LoadedAnswer = () =>
+            {
+                answering = false;
+                ready = true;
+                events.RaiseLoaded(id, info!);
+            };
+            NoFillAnswer = () => events.RaiseLoadFailed(id, NoFillError);
         }
     }
 }
