@@ -38,6 +38,8 @@ public sealed class DesktopOptions
     public Tofu.Game.GameScenes? Scene;
     /// <summary>With the collection screen: the collectible it opens on.</summary>
     public int? Item;
+    /// <summary>Finished rooms and handed-off blocks of a developer's look at the apartment.</summary>
+    public (int rooms, int blocks)? DevApartment;
     /// <summary>How the stand-in advertising network answers.</summary>
     public Tofu.Platform.AdFill Ads = Tofu.Platform.AdFill.Fill;
     /// <summary>An advertisement shown once the title screen is up, to look at it.</summary>
@@ -80,6 +82,8 @@ public static class CommandLine
                               the title (e.g. SettingsDialog), a screen by a full transition (e.g. Gacha)
           --item ID           with --scene AvatarDialog: open the collection on this collectible's tab,
                               on its detail when it is not owned (e.g. 2002)
+          --dev-apartment R,B for developers: open the apartment with its first R rooms finished
+                              and B blocks handed to it as after a round (e.g. 2,40)
           --ads MODE          the stand-in advertising network: fill (advertisements load and pay),
                               nofill (none ever loads), fail (they fail to display),
                               noreward (rewarded ones never send their reward); default fill
@@ -248,6 +252,19 @@ public static class CommandLine
                         return false;
                     }
                     options.Item = item;
+                    break;
+                case "--dev-apartment":
+                    if (!NeedValue(out v, out error)) return false;
+                    var parts = v.Split(',');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int rooms)
+                        || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int blocks)
+                        || rooms > 1000 || blocks > 100000)
+                    {
+                        error = $"--dev-apartment needs finished rooms and handed blocks as two whole numbers, e.g. 2,40 (got '{v}').";
+                        return false;
+                    }
+                    options.DevApartment = (rooms, blocks);
+                    options.Scene = Tofu.Game.GameScenes.Apartment;
                     break;
                 case "--ads":
                     if (!NeedValue(out v, out error)) return false;

@@ -61,6 +61,7 @@ public static class Program
         if (options.Coins is { } coins) DeveloperWear.GiveCoins(coins);
         if (options.Draw) DeveloperDraw.Attach();
         // As a phone hands over the link that opened the app: once the main screen is up.
+        Tofu.Game.ApartmentPreview.pending = options.DevApartment;
         if (options.Scene is { } scene) Tofu.Game.GameSceneOpener.OpenWhenTitleIsUp(scene, options.Item);
         if (options.ShowAd is { } ad) Tofu.Game.ShowAdWhenTitleIsUp.Attach(ad);
         if (options.DeepLink is { } link) Tofu.Platform.AndroidPlayer.StandIn?.DeliverDeepLinkWhenActive(link, Tofu.Game.GameScenesExtensions.SceneName(Tofu.Game.GameScenes.Main));

@@ -19,6 +19,8 @@ public static class GameBootstrap
         scenes.Register(RootSceneName, TransitionManagerScene.Build);
         scenes.Register(GameScenes.SplashScreen.SceneName(), SplashScreenScene.Build);
         scenes.Register(GameScenes.Main.SceneName(), MainSceneBuilder.Build);
+        scenes.Register(GameScenes.Apartment.SceneName(), ApartmentSceneBuilder.Build);
+        scenes.Register(GameScenes.ApartmentCoinDialog.SceneName(), ApartmentCoinDialogScene.Build);
         scenes.Register(GameScenes.ApplicationExitConfirmDialog.SceneName(), ApplicationExitConfirmDialogScene.Build);
         scenes.Register(GameScenes.SaveFailedDialog.SceneName(), SaveFailedDialogScene.Build);
         scenes.Register(GameScenes.SettingsDialog.SceneName(), SettingsDialogScene.Build);

@@ -127,6 +127,12 @@ public static class MainSceneBuilder
         game.missionLockObject = missionLock.GameObject;
         var apartment = IconButton(menu.Transform, "ApartmentButton", Icon("apartment"), buttonSize, Vector2.Zero, null,
             ButtonStyle.Secondary, game.OnTransitionToApartment);
+        // A coin on the apartment's button when the rooms hold many coins.
+        var coinBadge = GameUI.Picture(apartment.Transform, "ApartmentRewardBadge", CoinSprite, new Vector2(52f, 52f), new Vector2(48f, 48f));
+        coinBadge.raycastTarget = false;
+        coinBadge.GameObject.AddComponent<Animator>().Controller = TitleAnimations.Pulse;
+        coinBadge.GameObject.SetActive(false);
+        game.apartmentRewardBadgeObject = coinBadge.GameObject;
         var badge = GameUI.Panel(collection.Transform, "NewAvatarBadge", new Vector2(34f, 34f), new Vector2(52f, 52f), Palette.Pink);
         badge.raycastTarget = false;
         game.newAvatarBadgeObject = badge.GameObject;

@@ -14,6 +14,7 @@ public static class GameSceneOpener
     public static void Open(GameScenes scene, int? item = null)
     {
         if (scene == GameScenes.AvatarDialog && item is { } id) LocalCacheManager.Save(AvatarDialogManager.AvatarIdTag, id);
+        if (scene == GameScenes.Apartment) ApartmentPreview.Apply();
         if (scene.IsScreen())
         {
             if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(scene);

@@ -102,6 +102,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
     /// <summary>The collection screen is open over the title.</summary>
     public bool openAvatarFlg;
     public TimedCall? resultCoroutine;
+    public TimedCall? apartmentRewardBadgeCoroutine;
     public bool isContinued;
     public TofuType succeededSpecialTofuType;
     public float lastLandedHeight;
@@ -362,6 +363,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
     void EnterWaiting()
     {
         GameEvents.Log(MainInterfaceEvent);
+        InitializeApartmentRewardBadge();
         InitializePowerUpBadge(PointManager.ownPoint);
         // Back from the first gacha draw: the moment to ask for a review.
         if (LocalCacheManager.Remove(Const.FirstGachaTag) && InAppReviewManager.ExistsInstance) InAppReviewManager.Instance!.RequestReview();
@@ -380,6 +382,8 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
     {
         HideUI(false);
         StopPowerUpBadgeCheck();
+        this.SafeStopCoroutine(apartmentRewardBadgeCoroutine);
+        apartmentRewardBadgeCoroutine = null;
         girl?.Begin(landingGround!, jumpSucceeded!, jumpFailed!, checkEnd!, useShield!);
         if (scoreManager is not null)
         {
@@ -509,6 +513,26 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
     }
 
     /// <summary>The power-up badge shows when the coins pay for the next level of the combo, rocket or shield power-up (their top level is not looked at).</summary>
+    /// <summary>The apartment button's coin badge: shown once the rooms hold many coins; looked at every second until then.</summary>
+    public void InitializeApartmentRewardBadge()
+    {
+        this.SafeStopCoroutine(apartmentRewardBadgeCoroutine);
+        apartmentRewardBadgeCoroutine = null;
+        if (apartmentRewardBadgeObject is null) return;
+        var rows = ApartmentRules.Rows();
+        var record = GameDataManager.GameData;
+        bool show = ApartmentRules.TotalCoins(rows, record, Clock.UtcNow) >= Const.ApartmentRewardBadgeShowablePoint;
+        apartmentRewardBadgeObject.SetActive(show);
+        if (show || !ApartmentRules.AnyRoomComplete(rows, record)) return;
+        apartmentRewardBadgeCoroutine = this.CallTimer(float.MaxValue, 1f, _ =>
+        {
+            if (ApartmentRules.TotalCoins(rows, GameDataManager.GameData, Clock.UtcNow) < Const.ApartmentRewardBadgeShowablePoint) return;
+            this.SafeStopCoroutine(apartmentRewardBadgeCoroutine);
+            apartmentRewardBadgeCoroutine = null;
+            apartmentRewardBadgeObject?.SetActive(true);
+        });
+    }
+
     public void InitializePowerUpBadge(int ownPoint)
     {
         if (powerUpBadgeObject is null) return;
@@ -759,12 +783,21 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
 
         RoundEnded?.Invoke(this);
         // The record is saved when this controller goes with the scene.
-        CheckGetAvatar(LoadMainAfterRound);
+        CheckGetAvatar(LeaveRound);
     }
 
-    static void LoadMainAfterRound()
+    /// <summary>The round's landed blocks go to the apartment while it has a room to build; otherwise the title comes again.</summary>
+    void LeaveRound()
     {
-        if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
+        if (!TransitionManager.ExistsInstance) return;
+        int landed = LandedCount;
+        if (ApartmentRules.TakesBlocks(ApartmentRules.Rows(), GameDataManager.GameData, landed))
+        {
+            LocalCacheManager.Save(Const.StackedObjectCountTag, landed);
+            TransitionManager.Instance!.LoadScene(GameScenes.Apartment);
+            return;
+        }
+        TransitionManager.Instance!.LoadScene(GameScenes.Main);
     }
 
     /// <summary>Wears a collectible at once.</summary>
