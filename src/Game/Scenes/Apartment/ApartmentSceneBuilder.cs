@@ -331,7 +331,7 @@ public static class ApartmentSceneBuilder
         var idle = c.AddState("Idle", 0f).Scale(S(0f, 1f, 1f));
         var put = c.AddState("Put", 0.3f)
             .Scale(S(0f, 1.18f, 0.8f), S(0.12f, 0.94f, 1.08f), S(0.3f, 1f, 1f))
-            .Event(0.3f, ApartmentStackObject.PutEndEvent);
+            .Event(0.28f, ApartmentStackObject.PutEndEvent);
         c.DefaultState = idle;
         c.AddAnyStateTransition(put).WhenTrigger(ApartmentStackObject.PutTrigger);
         c.AddTransition(put, idle).AfterExitTime();

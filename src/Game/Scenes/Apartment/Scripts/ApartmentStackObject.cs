@@ -45,15 +45,6 @@ public sealed class ApartmentStackObject : Behaviour
 
     public bool IsSettled => !isFalling && index >= 0;
 
-    protected override void Awake()
-    {
-        if (animator is not null)
-        {
-            onAnimationEvent = OnAnimationEvent;
-            animator.EventRaised += onAnimationEvent;
-        }
-    }
-
     protected override void OnDestroy()
     {
         if (animator is not null && onAnimationEvent is not null) animator.EventRaised -= onAnimationEvent;
@@ -135,6 +126,12 @@ public sealed class ApartmentStackObject : Behaviour
     public void Put()
     {
         if (animator is null) return;
+        // Heard from the first squash on (the scene gives the animator after the component is made).
+        if (onAnimationEvent is null)
+        {
+            onAnimationEvent = OnAnimationEvent;
+            animator.EventRaised += onAnimationEvent;
+        }
         animator.Enabled = true;
         animator.SetTrigger(PutTrigger);
     }

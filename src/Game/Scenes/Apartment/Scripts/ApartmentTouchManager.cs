@@ -101,7 +101,7 @@ public sealed class ApartmentTouchManager : Behaviour
         if (wheel != 0f && !isTapping && CheckTap(Input.MousePosition))
         {
             // A notch sets a glide that carries the camera about one wheel step in all.
-            velocity += wheel * wheelStep * decelerationRate / (1f - decelerationRate);
+            velocity += wheel * wheelStep * decelerationRate;
         }
         float h = CameraHeight + velocity;
         float clamped = h < 0f ? 0f : MathF.Min(h, scrollMax);
