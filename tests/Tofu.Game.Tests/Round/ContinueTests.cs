@@ -218,7 +218,8 @@ public class ContinueTests
         Assert.Equal(0, Logged("IAA_RV_Buy_Revive"));
         Assert.Equal(0, GameDataManager.GameData.AdCountReward);
         Assert.False(DialogManager.isShowing);
-        Assert.Equal(0, GameHost.Back.Count);
+        // No dialog's back action is left behind; the apartment the round's blocks went to holds its own.
+        Assert.Equal(ApartmentManager.ExistsInstance ? 1 : 0, GameHost.Back.Count);
         f.AssertNoErrors();
     }
 
