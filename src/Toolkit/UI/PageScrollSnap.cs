@@ -30,6 +30,13 @@ public sealed class PageScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandl
     int page;
     bool turning;
     float turnFrom, turnTo, turnTime;
+    // Where the content was in the last frames of a drag, for the speed of the release
+    // (the scroll view measures none without its own inertia).
+    const int SampleCount = 8;
+    const float SpeedWindow = 0.1f;
+    readonly float[] sampleX = new float[SampleCount];
+    readonly float[] sampleTime = new float[SampleCount];
+    int samples;
 
     public int Page => page;
     public int PageCount => pageCount;
@@ -78,17 +85,26 @@ public sealed class PageScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandl
         scrollRect.ContentPosition = new Vector2(x, content.AnchoredPosition.Y);
     }
 
-    public void OnBeginDrag(PointerEventData e) => turning = false;
+    public void OnBeginDrag(PointerEventData e)
+    {
+        turning = false;
+        samples = 0;
+        Sample();
+    }
 
     public void OnEndDrag(PointerEventData e)
     {
         if (scrollRect is null || pageWidth <= 0f) return;
-        float speed = scrollRect.Velocity.X;
+        float speed = ReleaseSpeed();
+        samples = 0;
         scrollRect.StopMovement();
         float shown = -CurrentX / pageWidth;
         int target = page;
-        if (shown - page > turnShare || speed < -flickSpeed) target = page + 1;
-        else if (page - shown > turnShare || speed > flickSpeed) target = page - 1;
+        // A flick at the release says where the finger meant to go, whatever the distance.
+        if (speed < -flickSpeed) target = page + 1;
+        else if (speed > flickSpeed) target = page - 1;
+        else if (shown - page > turnShare) target = page + 1;
+        else if (page - shown > turnShare) target = page - 1;
         // A drag too short to turn the page eases back to it.
         TurnTo(target);
     }
@@ -99,8 +115,34 @@ public sealed class PageScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandl
         else if (e.scrollDelta < 0f) Next();
     }
 
+    void Sample()
+    {
+        int i = samples % SampleCount;
+        sampleX[i] = CurrentX;
+        sampleTime[i] = Time.UnscaledTime;
+        samples++;
+    }
+
+    /// <summary>Canvas units per second over the drag's last tenth of a second (or its whole, if shorter).</summary>
+    float ReleaseSpeed()
+    {
+        float now = Time.UnscaledTime, x = CurrentX;
+        int count = Math.Min(samples, SampleCount);
+        float fromX = x, fromTime = now;
+        for (int k = 1; k <= count; k++)
+        {
+            int i = ((samples - k) % SampleCount + SampleCount) % SampleCount;
+            if (now - sampleTime[i] > SpeedWindow && fromTime < now) break;
+            fromX = sampleX[i];
+            fromTime = sampleTime[i];
+        }
+        float dt = now - fromTime;
+        return dt > 1e-4f ? (x - fromX) / dt : 0f;
+    }
+
     protected override void LateUpdate()
     {
+        if (scrollRect is not null && scrollRect.IsDragging) Sample();
         if (!turning) return;
         turnTime += Time.UnscaledDeltaTime;
         float p = Math.Clamp(turnTime / TurnSeconds, 0f, 1f);
