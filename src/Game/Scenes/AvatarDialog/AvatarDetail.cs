@@ -130,7 +130,7 @@ public sealed class AvatarDetail : Behaviour
 
         if (condition.IsCampaign())
         {
-            var campaigns = SortedCampaigns();
+            var campaigns = CampaignData.SortedRows();
             campaign = campaigns.Find(c => c.AvatarDataIdList.Contains(avatarData.id));
             var state = campaign is null ? CampaignState.Over : CampaignStateAt(campaigns, campaign, gameData.CampaignHours);
             switch (state)
@@ -197,60 +197,24 @@ public sealed class AvatarDetail : Behaviour
         if (progressGauge is not null && progress >= 0f) progressGauge.FillAmount = Math.Clamp(progress, 0f, 1f);
     }
 
-    /// <summary>The campaign rows by their opening hour (table order among equals); none when the table cannot be read.</summary>
-    static List<CampaignData> SortedCampaigns()
-    {
-        List<CampaignData> rows;
-        try
-        {
-            rows = SpreadsheetDataManager.GetBaseDataList<CampaignData>(Const.CampaignDataSheet);
-        }
-        catch (MasterDataException ex)
-        {
-            Debug.LogWarning("AvatarDetail: " + ex.Message);
-            return new List<CampaignData>();
-        }
-        var sorted = new List<CampaignData>(rows);
-        var order = new Dictionary<CampaignData, int>(ReferenceEqualityComparer.Instance);
-        for (int i = 0; i < sorted.Count; i++) order[sorted[i]] = i;
-        sorted.Sort((a, b) => a.beginHours != b.beginHours ? a.beginHours.CompareTo(b.beginHours) : order[a].CompareTo(order[b]));
-        return sorted;
-    }
-
     /// <summary>
     /// Where <paramref name="campaign"/> stands for the detail at <paramref name="hours"/> after the
     /// player's campaign start: before its first opening it has not begun; open in its first cycle it
-    /// runs; after that the repeating schedule decides, the cycles scanned in order until a campaign
-    /// is open (this one: it runs again) or still to come (it is over for now). The schedule repeats
-    /// every period (the end hour of the last campaign); a period of 0 or less never repeats.
+    /// runs; after that the repeating schedule decides (the campaign it finds open, if this one, runs
+    /// again; otherwise this one is over for now).
     /// </summary>
     public static CampaignState CampaignStateAt(IReadOnlyList<CampaignData> sorted, CampaignData campaign, double hours)
     {
         ArgumentNullException.ThrowIfNull(sorted);
         ArgumentNullException.ThrowIfNull(campaign);
-        if (double.IsNaN(hours) || hours < campaign.beginHours) return CampaignState.NotBegun;
-        if (hours < campaign.EndHours) return CampaignState.Running;
-        int period = sorted.Count == 0 ? 0 : sorted[^1].EndHours;
-        if (period <= 0) return CampaignState.Over;
-        int firstBegin = int.MaxValue, lastEnd = int.MinValue;
-        foreach (var c in sorted)
+        switch (campaign.CheckCampaignAt(hours, 0))
         {
-            firstBegin = Math.Min(firstBegin, c.beginHours);
-            lastEnd = Math.Max(lastEnd, c.EndHours);
+            case -1: return CampaignState.NotBegun;
+            case 0: return CampaignState.Running;
         }
-        // Cycles over for every campaign are passed at once; openings longer than the period reach into later cycles.
-        long cycle = hours < lastEnd ? 0 : (long)Math.Floor((hours - lastEnd) / period);
-        long cycles = Math.Min(10_000, Math.Max(0, (lastEnd - firstBegin) / period) + 3);
-        for (long n = 0; n < cycles; n++, cycle++)
-        {
-            double offset = (double)cycle * period;
-            foreach (var c in sorted)
-            {
-                if (hours < offset + c.beginHours) return CampaignState.Over;
-                if (hours < offset + c.EndHours) return ReferenceEquals(c, campaign) ? CampaignState.Running : CampaignState.Over;
-            }
-        }
-        return CampaignState.Over;
+        return CampaignData.FindShowable(sorted, hours) is { } open && ReferenceEquals(open.Campaign, campaign)
+            ? CampaignState.Running
+            : CampaignState.Over;
     }
 
     /// <summary>The egg may be opened: it shakes with its cracks, the timer and the speed-up give way to the open button.</summary>

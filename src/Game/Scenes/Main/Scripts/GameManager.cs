@@ -891,6 +891,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
         if (!openAvatarFlg) return;
         openAvatarFlg = false;
         ShowUI();
+        CheckCampaign();
         cameraPivot?.ReturnToRest(AvatarDialogCameraSeconds);
         var record = GameDataManager.GameData;
         newAvatarBadgeObject?.SetActive(record.newAvatarIdList.Count > 0);
