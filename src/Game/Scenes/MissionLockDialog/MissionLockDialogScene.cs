@@ -21,7 +21,9 @@ public static class MissionLockDialogScene
         manager.dialogAnimator = frame.Animator;
         var content = frame.Content;
         float top = WindowSize.Y * 0.5f;
-        GameUI.Title(content, UiWords.GetWordUI(UiWords.MissionLockedTitle), new Vector2(0f, top - 80f), 500f).fontSize = 42f;
+        var title = GameUI.Title(content, UiWords.GetWordUI(UiWords.MissionLockedTitle), new Vector2(0f, top - 80f), 500f);
+        title.fontSize = 42f;
+        GameUI.FitWidth(title, 500f, 28f);
         GameUI.Picture(content, "Locked", MissionArt.Locked, new Vector2(220f, 200f), new Vector2(0f, top - 240f));
         var rule = string.Format(CultureInfo.CurrentCulture, UiWords.GetWordUI(UiWords.MissionLockedMessage), Const.MissionUnlockScore);
         GameUI.Label(content, "Message", rule, 30f, Palette.SoftInk, new Vector2(500f, 100f), new Vector2(0f, -top + 190f),

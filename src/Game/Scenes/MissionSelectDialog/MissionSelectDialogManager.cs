@@ -45,6 +45,9 @@ public sealed class MissionSelectDialogManager : DialogManagerParent
     public GameObject? previousButton;
     public GameObject? nextButton;
     public float pageWidth = 640f;
+    /// <summary>The mission's name keeps to this width, shrinking down to <see cref="missionNameMinSize"/>.</summary>
+    public float missionNameWidth = 400f;
+    public float missionNameMinSize = 28f;
 
     // ---- run time ----
     public readonly List<MissionNode> nodeList = new();
@@ -55,6 +58,7 @@ public sealed class MissionSelectDialogManager : DialogManagerParent
     List<MissionData> missions = new();
     Action<int>? callback;
     float slideTime = -1f, slideFrom;
+    float missionNameSize = -1f;
     bool jumped;
 
     /// <summary>The selection on screen, if one is (found without a search through the scene).</summary>
@@ -266,7 +270,13 @@ public sealed class MissionSelectDialogManager : DialogManagerParent
         }
         curtainObject?.SetActive(false);
         missionNameObject?.SetActive(true);
-        if (missionNameText is not null) missionNameText.text = mission.Name;
+        if (missionNameText is not null)
+        {
+            if (missionNameSize < 0f) missionNameSize = missionNameText.fontSize;
+            missionNameText.fontSize = missionNameSize;
+            missionNameText.text = mission.Name;
+            GameUI.FitWidth(missionNameText, missionNameWidth, missionNameMinSize);
+        }
         bool later = false;
         for (int i = page + 1; i < missions.Count; i++)
             if (!record.CheckMissionCleared(missions[i].id, 1)) { later = true; break; }

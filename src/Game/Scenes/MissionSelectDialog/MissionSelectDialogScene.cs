@@ -51,7 +51,9 @@ public static class MissionSelectDialogScene
 
         var content = frame.Content;
         float top = WindowSize.Y * 0.5f;
-        GameUI.Title(content, UiWords.GetWordUI(UiWords.ChooseStage), new Vector2(0f, top - 52f), 500f).fontSize = 42f;
+        var title = GameUI.Title(content, UiWords.GetWordUI(UiWords.ChooseStage), new Vector2(0f, top - 52f), 500f);
+        title.fontSize = 42f;
+        GameUI.FitWidth(title, 500f, 28f);
         var close = GameUI.IconButton(content, "CloseButton", GameUI.Icon("close"), new Vector2(84f, 84f),
             new Vector2(WindowSize.X * 0.5f - 16f, top - 16f), ButtonStyle.Plain, manager.OnHide);
         _ = close;
@@ -59,7 +61,6 @@ public static class MissionSelectDialogScene
         // The mission's name on its ribbon.
         var nameRibbon = GameUI.CreateRect(content, "MissionName", new Vector2(600f, 120f), new Vector2(0f, top - 138f));
         var name = RewardDialogParts.Ribbon(nameRibbon.Transform, "", Vector2.Zero, 560f);
-        GameUI.FitWidth(name, 400f, 28f);
         manager.missionNameObject = nameRibbon.GameObject;
         manager.missionNameText = name;
 

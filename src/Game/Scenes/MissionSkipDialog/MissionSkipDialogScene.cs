@@ -20,7 +20,9 @@ public static class MissionSkipDialogScene
         manager.dialogAnimator = frame.Animator;
         var content = frame.Content;
         float top = WindowSize.Y * 0.5f;
-        GameUI.Title(content, UiWords.GetWordUI(UiWords.SkipStageTitle), new Vector2(0f, top - 80f), 480f).fontSize = 44f;
+        var title = GameUI.Title(content, UiWords.GetWordUI(UiWords.SkipStageTitle), new Vector2(0f, top - 80f), 470f);
+        title.fontSize = 44f;
+        GameUI.FitWidth(title, 470f, 30f);
         GameUI.Picture(content, "Skip", MissionArt.Skip, new Vector2(240f, 192f), new Vector2(0f, top - 250f));
         GameUI.Label(content, "Message", UiWords.GetWordUI(UiWords.SkipStageMessage), 30f, Palette.SoftInk,
             new Vector2(520f, 110f), new Vector2(0f, -20f), TextAnchor.MiddleCenter, FontStyle.Normal);
