@@ -19,6 +19,8 @@ public class DesktopHostTests
         Assert.True(o.Headless && o.Autoplay);
         Assert.Equal((30, 3), (o.Frames, o.Rounds));
         Assert.Equal(AdFill.Fill, o.Ads);
+        Assert.True(CommandLine.TryParse(new[] { "--headless", "--autoplay", "--mission", "2", "--rounds", "5" }, out var m, out error), error);
+        Assert.Equal((2, 5), (m.Mission, m.Rounds));
     }
 
     [Theory]
@@ -53,6 +55,10 @@ public class DesktopHostTests
     [InlineData("--now", "2024-01-02 03:04")]
     [InlineData("--now")]
     [InlineData("--deeplink")]
+    [InlineData("--mission", "1")]
+    [InlineData("--autoplay", "--mission", "0")]
+    [InlineData("--autoplay", "--mission", "one")]
+    [InlineData("--autoplay", "--mission", "1", "--scene", "Gacha")]
     [InlineData("--ads", "sometimes")]
     [InlineData("--ads")]
     [InlineData("--show-ad", "banner")]
