@@ -33,15 +33,6 @@ public static class MissionArt
     public static readonly Vector3 FlagPosition = new(-2.6f, 0.62f, 0f);
     static readonly Vector3 FlagWordOffset = new(0.12f, 0.1f, 0f);
 
-    /// <summary>The icon of a reward's kind; none for a pet.</summary>
-    public static Sprite? CategoryIcon(AvatarCategory category) => category switch
-    {
-        AvatarCategory.Avatar => CategoryAvatar,
-        AvatarCategory.StackObject => CategoryTofu,
-        AvatarCategory.Background => CategoryBackground,
-        _ => null,
-    };
-
     /// <summary>
     /// The goal line: a chequered band across the stack with a flag naming the goal, kept its size
     /// on screen while the view zooms out, as the score lines are. Its word stands on <paramref name="labelCanvas"/>.
