@@ -40,6 +40,7 @@ public sealed class DesktopOptions
     public int? Item;
     /// <summary>Finished rooms and handed-off blocks of a developer's look at the apartment.</summary>
     public (int rooms, int blocks)? DevApartment;
+    public Tofu.Game.ApartmentPreview.View DevApartmentView;
     /// <summary>How the stand-in advertising network answers.</summary>
     public Tofu.Platform.AdFill Ads = Tofu.Platform.AdFill.Fill;
     /// <summary>An advertisement shown once the title screen is up, to look at it.</summary>
@@ -82,8 +83,10 @@ public static class CommandLine
                               the title (e.g. SettingsDialog), a screen by a full transition (e.g. Gacha)
           --item ID           with --scene AvatarDialog: open the collection on this collectible's tab,
                               on its detail when it is not owned (e.g. 2002)
-          --dev-apartment R,B for developers: open the apartment with its first R rooms finished
-                              and B blocks handed to it as after a round (e.g. 2,40)
+          --dev-apartment R,B[,top|coins]
+                              for developers: open the apartment with its first R rooms finished
+                              and B blocks handed to it as after a round (e.g. 2,40); with top it
+                              is scrolled to the top, with coins the coin bag's dialog opens
           --ads MODE          the stand-in advertising network: fill (advertisements load and pay),
                               nofill (none ever loads), fail (they fail to display),
                               noreward (rewarded ones never send their reward); default fill
@@ -256,7 +259,13 @@ public static class CommandLine
                 case "--dev-apartment":
                     if (!NeedValue(out v, out error)) return false;
                     var parts = v.Split(',');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int rooms)
+                    var view = Tofu.Game.ApartmentPreview.View.Opening;
+                    if (parts.Length == 3 && !Tofu.Game.ApartmentPreview.TryParseView(parts[2], out view))
+                    {
+                        error = $"--dev-apartment: the third part is top or coins (got '{parts[2]}').";
+                        return false;
+                    }
+                    if (parts.Length is < 2 or > 3 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int rooms)
                         || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int blocks)
                         || rooms > 1000 || blocks > 100000)
                     {
@@ -264,6 +273,7 @@ public static class CommandLine
                         return false;
                     }
                     options.DevApartment = (rooms, blocks);
+                    options.DevApartmentView = view;
                     options.Scene = Tofu.Game.GameScenes.Apartment;
                     break;
                 case "--ads":

@@ -62,6 +62,7 @@ public static class Program
         if (options.Draw) DeveloperDraw.Attach();
         // As a phone hands over the link that opened the app: once the main screen is up.
         Tofu.Game.ApartmentPreview.pending = options.DevApartment;
+        Tofu.Game.ApartmentPreview.view = options.DevApartmentView;
         if (options.Scene is { } scene) Tofu.Game.GameSceneOpener.OpenWhenTitleIsUp(scene, options.Item);
         if (options.ShowAd is { } ad) Tofu.Game.ShowAdWhenTitleIsUp.Attach(ad);
         if (options.DeepLink is { } link) Tofu.Platform.AndroidPlayer.StandIn?.DeliverDeepLinkWhenActive(link, Tofu.Game.GameScenesExtensions.SceneName(Tofu.Game.GameScenes.Main));

@@ -150,6 +150,13 @@ public sealed class ApartmentSceneTests
         Assert.True(Manager.roof!.GameObject.ActiveSelf);
         Assert.Equal(Manager.apartmentHeight * Rows.Count, Manager.apartmentTouchManager!.ScrollMax, 3);
         Assert.Equal(Rows.Count, Manager.apartmentRooms.Select(r => r.apartmentData!.roomPrefabName).Distinct().Count());
+        // Each resident stands in front of her own room and behind the room above (a model's group sorts beside the room's).
+        foreach (var room in Manager.apartmentRooms)
+        {
+            int roomOrder = room.sortingGroup!.sortingOrder;
+            int residentOrder = room.residentAnimator!.GetComponent<SortingGroup>()!.sortingOrder;
+            Assert.InRange(residentOrder, roomOrder + 1, roomOrder + ApartmentRoom.OrderStep - 1);
+        }
         Assert.Empty(host.Errors);
     }
 

@@ -28,6 +28,9 @@ public static class ApartmentArt
     public static readonly Sprite Sign = S("sign", 300, 120, 0.5f, 0f);
     public static readonly Sprite CoinBubble = S("coin_bubble", 110, 110);
     public static readonly Sprite Cloud = S("cloud", 360, 160);
+    public static readonly Sprite Balloon = S("balloon", 160, 240);
+    public static readonly Sprite Birds = S("birds", 220, 100);
+    public static readonly Sprite Sun = S("sun", 240, 240);
     public static readonly Sprite Tree = S("tree", 260, 420, 0.5f, 0f);
     public static readonly Sprite House = S("house", 520, 560, 0.5f, 0f);
     public static readonly Sprite CoinBag = new(Folder + "coin_bag", new Vector2(1.3f, 1.3f));

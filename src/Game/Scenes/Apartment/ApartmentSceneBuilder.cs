@@ -22,7 +22,8 @@ public static class ApartmentSceneBuilder
     const int CloudOrder = -40;
     const int ScenicOrder = -20;
     const int BuildingSideOrder = -6;
-    const int ScaffoldOrder = 40;
+    // Rooms take ten orders a floor from 0 (ApartmentRoom.OrderStep); the scaffold and the pile draw over them.
+    const int ScaffoldOrder = 90;
     const int EntranceOrder = 10;
     const int RoofOrder = 12;
     const int StreetOrder = 20;
@@ -100,9 +101,16 @@ public static class ApartmentSceneBuilder
     {
         var scenery = new GameObject("Surroundings");
         // Clouds drift in the sky all the way up the building.
-        var clouds = new[] { new Vector3(-6.5f, 7f, 0f), new Vector3(5.8f, 13f, 0f), new Vector3(-5.2f, 21f, 0f), new Vector3(6.4f, 28f, 0f), new Vector3(-6f, 35f, 0f), new Vector3(5f, 3f, 0f) };
+        var clouds = new[] { new Vector3(-6.5f, 7f, 0f), new Vector3(5.8f, 13f, 0f), new Vector3(-5.2f, 21f, 0f), new Vector3(6.4f, 28f, 0f),
+            new Vector3(-6f, 35f, 0f), new Vector3(5f, 3f, 0f), new Vector3(3.2f, 38f, 0f), new Vector3(-2.5f, 43f, 0f) };
         for (int i = 0; i < clouds.Length; i++)
             Effects.SpriteObject(scenery, "Cloud" + i, ApartmentArt.Cloud, clouds[i], 1f + 0.15f * (i % 3), CloudOrder, new Color(1f, 1f, 1f, 0.9f));
+        // Over a tall building the sky has company: the sun, a balloon or two, birds.
+        Effects.SpriteObject(scenery, "Sun", ApartmentArt.Sun, new Vector3(3.6f, 33f, 0f), 1.3f, CloudOrder - 1, Color.White);
+        Effects.SpriteObject(scenery, "Balloon", ApartmentArt.Balloon, new Vector3(-3.8f, 29f, 0f), 1.2f, CloudOrder + 1, Color.White);
+        Effects.SpriteObject(scenery, "BalloonFar", ApartmentArt.Balloon, new Vector3(4.6f, 19f, 0f), 0.7f, CloudOrder + 1, new Color(0.85f, 0.92f, 1f, 1f));
+        Effects.SpriteObject(scenery, "Birds", ApartmentArt.Birds, new Vector3(-3f, 12f, 0f), 1f, CloudOrder + 1, Color.White);
+        Effects.SpriteObject(scenery, "BirdsHigh", ApartmentArt.Birds, new Vector3(1.5f, 25f, 0f), 0.8f, CloudOrder + 1, Color.White);
         // Neighbours to either side, seen on a wide window.
         Effects.SpriteObject(scenery, "HouseLeft", ApartmentArt.House, new Vector3(-7.9f, StreetHeight, 0f), 1f, ScenicOrder, Color.White);
         Effects.SpriteObject(scenery, "HouseRight", ApartmentArt.House, new Vector3(8.1f, StreetHeight, 0f), 1f, ScenicOrder, new Color(1f, 0.93f, 0.9f, 1f));
@@ -182,13 +190,44 @@ public static class ApartmentSceneBuilder
         var sign = Effects.SpriteObject(anchor, "Sign", ApartmentArt.Sign, Vector3.Zero, 1f, ScaffoldOrder + 400, Color.White);
         area.countAnchor = anchor.Transform;
         manager.constructionSign = sign;
-        var caption = Label(labels, "UnderConstruction", UiWords.GetWordUI(UiWords.UnderConstruction), 20f, new Vector2(240f, 30f), camera,
+        var caption = Label(labels, "UnderConstruction", UiWords.GetWordUI(UiWords.UnderConstruction), 22f, new Vector2(250f, 30f), camera,
             sign.Transform, new Vector3(0f, 0.82f, 0f));
-        caption.color = Palette.White;
+        GameUI.FitWidth(caption, 250f, 14f);
         var count = Label(labels, "StackedCount", "0/0", 30f, new Vector2(240f, 40f), camera, sign.Transform, new Vector3(0f, 0.4f, 0f));
         area.stackedCountText = count;
         manager.apartmentStackArea = area;
         areaObject.SetActive(false);
+    }
+
+    /// <summary>"Room complete!" over a room just finished: pops up, stays a moment, and goes.</summary>
+    public static GameObject RoomCompleteBanner(Transform canvas, Camera? camera, Transform room)
+    {
+        var holder = new GameObject("CompleteBannerAnchor");
+        holder.Transform.SetParent(room, false);
+        holder.Transform.LocalPosition = new Vector3(0f, ApartmentArt.RoomHeight * 0.62f, 0f);
+        var banner = GameUI.Panel(canvas, "RoomComplete", new Vector2(420f, 86f), Vector2.Zero, Palette.Pink);
+        banner.raycastTarget = false;
+        var text = GameUI.Label(banner.Transform, "Text", UiWords.GetWordUI(UiWords.RoomComplete), 40f, Palette.White, new Vector2(390f, 76f), new Vector2(0f, 2f));
+        GameUI.FitWidth(text, 390f, 24f);
+        var follow = banner.GameObject.AddComponent<SceneLabel>();
+        follow.anchor = holder.Transform;
+        follow.sceneCamera = camera;
+        banner.GameObject.AddComponent<Animator>().Controller = BannerPop;
+        banner.GameObject.AddComponent<TimedHide>().seconds = 2.6f;
+        // Its time is counted from when it shows, with the length just given.
+        banner.GameObject.SetActive(false);
+        banner.GameObject.SetActive(true);
+        return banner.GameObject;
+    }
+
+    static readonly AnimatorController BannerPop = BuildBannerPop();
+
+    static AnimatorController BuildBannerPop()
+    {
+        var c = new AnimatorController("ApartmentRoomCompleteBanner");
+        c.AddState("Pop", 2.6f)
+            .Scale(S(0f, 0.2f, 0.2f), S(0.3f, 1.12f, 1.12f, Ease.OutBack), S(0.5f, 1f, 1f), S(2.2f, 1f, 1f), S(2.6f, 0.6f, 0.6f, Ease.In));
+        return c;
     }
 
     /// <summary>The "+coins" over a room's coin bubble, fading with it.</summary>

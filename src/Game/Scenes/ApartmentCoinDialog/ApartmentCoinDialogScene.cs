@@ -12,7 +12,7 @@ namespace Tofu.Game;
 public static class ApartmentCoinDialogScene
 {
     public const int SortingOrder = 110;
-    public static readonly Vector2 WindowSize = new(620f, 800f);
+    public static readonly Vector2 WindowSize = new(620f, 860f);
     static readonly Vector2 AdButtonSize = new(470f, 130f);
     static readonly Vector2 PlainButtonSize = new(340f, 92f);
 
@@ -20,20 +20,20 @@ public static class ApartmentCoinDialogScene
     {
         _ = scene;
         var (frame, manager, pivot) = RewardDialogLayout.Begin<ApartmentCoinDialogManager>("ApartmentCoinDialog", WindowSize, SortingOrder,
-            UiWords.RoomCoins, WindowSize.Y * 0.5f - 250f);
+            UiWords.RoomCoins, WindowSize.Y * 0.5f - 240f);
         var content = frame.Content;
         float top = WindowSize.Y * 0.5f;
         GameUI.Picture(pivot.Transform, "CoinPile", ApartmentArt.CoinPile, new Vector2(330f, 203f), new Vector2(0f, -10f));
 
         // The coins of a plain collect, on a pill under the heap.
-        var amount = GameUI.Panel(content, "Amount", new Vector2(300f, 84f), new Vector2(0f, top - 430f), Palette.White);
+        var amount = GameUI.Panel(content, "Amount", new Vector2(300f, 84f), new Vector2(0f, top - 420f), Palette.White);
         amount.raycastTarget = false;
         GameUI.Picture(amount.Transform, "Coin", MainSceneBuilder.CoinSprite, new Vector2(56f, 56f), new Vector2(-100f, 2f));
         manager.rewardText = GameUI.Label(amount.Transform, "RewardText", "0", 46f, Palette.Ink, new Vector2(190f, 72f), new Vector2(30f, 0f));
 
         GameUI.Label(content, "Message", UiWords.GetWordUI(UiWords.DoubleByVideo), 26f, Palette.SoftInk,
-            new Vector2(540f, 70f), new Vector2(0f, top - 510f), TextAnchor.MiddleCenter, FontStyle.Normal);
-        var ad = GameUI.Button(content, "AdRewardButton", "", AdButtonSize, new Vector2(0f, -top + 225f), ButtonStyle.Confirm,
+            new Vector2(540f, 66f), new Vector2(0f, top - 500f), TextAnchor.MiddleCenter, FontStyle.Normal);
+        var ad = GameUI.Button(content, "AdRewardButton", "", AdButtonSize, new Vector2(0f, -top + 232f), ButtonStyle.Confirm,
             manager.OnAdReward);
         GameUI.Picture(ad.Transform, "Video", GameUI.Icon(RewardDialogLayout.VideoIcon), new Vector2(62f, 62f), new Vector2(-175f, 4f));
         var label = GameUI.Label(ad.Transform, "Label", UiWords.GetWordUI(UiWords.CollectDouble), 34f, Palette.White,

@@ -193,6 +193,11 @@ public sealed class ApartmentManager : SingletonBehaviour<ApartmentManager>
         if (labelCanvas is not null && room.rewardObject is not null && room.rewardText is null)
             room.rewardText = ApartmentSceneBuilder.RoomRewardLabel(labelCanvas, mainCamera, room.rewardObject);
         room.Initialize(row, record, isCompleted, roomCount);
+        if (isCompleted)
+        {
+            room.Cheer();
+            if (labelCanvas is not null) ApartmentSceneBuilder.RoomCompleteBanner(labelCanvas, mainCamera, room.Transform);
+        }
         apartmentRooms.Add(room);
         roomCount++;
         PlaceRoof();

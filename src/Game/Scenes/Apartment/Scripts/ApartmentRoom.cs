@@ -14,8 +14,13 @@ public sealed class ApartmentRoom : Behaviour
     public const string PopTrigger = "Pop";
     /// <summary>How much smaller than in the round a resident stands in her room.</summary>
     public const float ResidentScale = 0.62f;
-    /// <summary>Drawing order of the resident inside her room (over the furniture, under the walls' edges).</summary>
-    public const int ResidentOrder = 2;
+    /// <summary>
+    /// Drawing orders a floor takes: a model brings its own sorting group, which is sorted beside
+    /// the room's, not inside it, so each room keeps a span of orders and its resident stands in it.
+    /// </summary>
+    public const int OrderStep = 10;
+    /// <summary>The resident's place in her room's span: after the room, before the room above.</summary>
+    public const int ResidentOrder = 5;
 
     // ---- set in the scene ----
     public Func<Transform, GameObject>? completeEffectPrefab;
@@ -31,6 +36,7 @@ public sealed class ApartmentRoom : Behaviour
     public ApartmentRoomData? apartmentRoomData;
     public Animator? residentAnimator;
     TimedCall? rewardCoroutine;
+    int residentSortingOrder;
     Action<int>? popReward;
 
     public void Initialize(ApartmentData row, ApartmentRoomData record, bool isCompleted, int sortingOrder)
@@ -40,7 +46,8 @@ public sealed class ApartmentRoom : Behaviour
         apartmentData = row;
         apartmentRoomData = record;
         popReward = PopReward;
-        if (sortingGroup is not null) sortingGroup.sortingOrder = sortingOrder;
+        if (sortingGroup is not null) sortingGroup.sortingOrder = sortingOrder * OrderStep;
+        residentSortingOrder = sortingOrder * OrderStep + ResidentOrder;
         if (isCompleted)
         {
             animator?.SetTrigger(ShowTrigger);
@@ -66,7 +73,7 @@ public sealed class ApartmentRoom : Behaviour
         if (model is null) return;
         model.Transform.LocalScale = new System.Numerics.Vector3(ResidentScale, ResidentScale, 1f);
         residentAnimator = model.GetComponent<Animator>();
-        ApartmentManager.DrawInFront(model, ResidentOrder);
+        ApartmentManager.DrawInFront(model, residentSortingOrder);
     }
 
     /// <summary>Pops the coin bubble at every whole production step from the last collection, up to the room's cap.</summary>
