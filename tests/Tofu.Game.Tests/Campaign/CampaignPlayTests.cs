@@ -146,6 +146,39 @@ public sealed class CampaignPlayTests
         f.AssertNoErrors();
     }
 
+    [Fact]
+    public void The_announcement_leads_to_the_campaign_screen_and_a_campaign_still_to_come_is_starting_soon()
+    {
+        using var f = RoundFixture.AtTitle();
+        var host = f.host;
+        GameDataManager.GameData.playCount = 3;
+        SetHours(host, 30);
+        Title(host);
+        Assert.True(host.StepUntil(() => Find<CampaignInfoDialogManager>() is { IsHiding: false }, 120), "no announcement");
+        host.StepSeconds(0.5f);
+        Press(host, Find<CampaignInfoDialogManager>()!.transitionButton);
+        Assert.True(host.StepUntil(() => Find<CampaignManager>() is not null && SceneManager.GetActiveScene()?.Name == "Campaign", 600), "the campaign screen did not come");
+        host.Step(5);
+        var screen = Find<CampaignManager>()!;
+        Assert.Equal((1, true), (screen.campaignData!.id, screen.isShowable));
+        Assert.False(OverwrapDialogManager.isShowing);
+        Assert.False(OverwrapDialogManager.ExistsDialog);
+
+        // Handed a campaign whose opening is still to come (as the collection screen does): it says so, without rows or time.
+        var halloween = CampaignData.SortedRows().Single(c => c.id == 2);
+        GameManager.TransitionCampaign(halloween);
+        Assert.True(host.StepUntil(() => Find<CampaignManager>() is { } s && s != screen && s.campaignData is not null, 600));
+        host.Step(5);
+        screen = Find<CampaignManager>()!;
+        Assert.Equal((2, false), (screen.campaignData!.id, screen.isShowable));
+        Assert.True(screen.notOpenObject!.ActiveSelf);
+        Assert.All(screen.campaignNodes, n => Assert.False(n!.GameObject.ActiveSelf));
+        Assert.All(screen.titleObjectArray, o => Assert.False(o!.ActiveSelf));
+        GameHost.PressBack(host);
+        Assert.True(host.StepUntil(() => SceneManager.GetActiveScene()?.Name == "Main", 600));
+        f.AssertNoErrors();
+    }
+
     static CampaignManager OpenScreen(HeadlessHost host)
     {
         GameHost.TapOn(host, "CampaignButton");
