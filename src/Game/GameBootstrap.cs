@@ -30,6 +30,7 @@ public static class GameBootstrap
         scenes.Register(GameScenes.GetPetVideoDialog.SceneName(), GetPetVideoDialogScene.Build);
         scenes.Register(GameScenes.GetPetDialog.SceneName(), GetPetDialogScene.Build);
         scenes.Register(GameScenes.AdAlertPopup.SceneName(), AdAlertPopupScene.Build);
+        scenes.Register(GameScenes.DeleteAdDialog.SceneName(), DeleteAdDialogScene.Build);
         scenes.Register(GameScenes.PowerUpDialog.SceneName(), PowerUpDialogScene.Build);
         scenes.Register(GameScenes.ContinueDialog.SceneName(), ContinueDialogScene.Build);
         scenes.Register(GameScenes.Gacha.SceneName(), GachaSceneBuilder.Build);
@@ -113,6 +114,7 @@ public static class GameBootstrap
         GameDataManager.SaveWarning -= AnalyticsManager.DataSaveWarning;
         GameDataManager.SaveWarning += AnalyticsManager.DataSaveWarning;
         RemoteSettings.Reset();
+        DeleteAdDialogManager.ResetForNewRun();
     }
 
     static void LoadOnlyScene(string sceneName)

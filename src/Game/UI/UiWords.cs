@@ -217,6 +217,7 @@ public static class UiWords
     public const int AboutPurchases = 6111;
     public const int YourPrivacy = 6112;
     public const int RestorePurchases = 6113;
+    public const int RewardVideosStay = 6114;
     /// <summary>{0} = whole seconds until a rewarded advertisement pays.</summary>
     public const int AdRewardIn = 6121;
     public const int AdForfeit = 6122;

@@ -149,7 +149,9 @@ public sealed class DesktopActivity : IAndroidActivity
             return;
         }
         var product = Settings.Product(goodsId);
-        string title = productName.Length > 0 ? productName : product.title;
+        // A store's sheet names a product it lists by its own title; the game's name for it is only a fallback.
+        string title = Settings.Lists(goodsId) && product.title.Length > 0 ? product.title
+            : productName.Length > 0 ? productName : product.title;
         string price = product.formattedPrice.Length > 0 ? product.formattedPrice
             : amount.ToString("0.00", CultureInfo.InvariantCulture) + " " + currency;
         var prompt = StorePrompt.Show(title, price, answer =>

@@ -104,6 +104,9 @@ public sealed class StandInSettings
         return s;
     }
 
+    /// <summary>Whether the catalogue has an entry of its own for the product.</summary>
+    public bool Lists(string productId) => products.Exists(p => string.Equals(p.productId, productId, StringComparison.Ordinal));
+
     /// <summary>The catalogue's entry for a product, else the default price under that id.</summary>
     public StandInProduct Product(string productId)
     {

@@ -14,9 +14,9 @@ internal sealed class RoundFixture : IDisposable
 
     RoundFixture(HeadlessHost host) => this.host = host;
 
-    public static RoundFixture AtTitle()
+    public static RoundFixture AtTitle(string? dataDir = null)
     {
-        var host = GameHost.StartAtMain();
+        var host = GameHost.StartAtMain(dataDir);
         var f = new RoundFixture(host);
         // The first title of a run plays its animation before the canvas shows.
         Assert.True(host.StepUntil(() => f.Game.state == GameState.Waiting && f.Game.canvas!.GameObject.ActiveSelf, 600), "the title never settled");

@@ -7,16 +7,17 @@ namespace Tofu.Game.Tests.Scenes;
 /// <summary>Starts the game in the headless host and plays it to the title screen.</summary>
 internal static class GameHost
 {
-    public static HeadlessHost Start()
+    /// <param name="dataDir">A data folder that outlives the host (a restart of the game); by default a fresh one of its own.</param>
+    public static HeadlessHost Start(string? dataDir = null)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(dataDir: dataDir);
         GameBootstrap.Start(host.Runtime);
         return host;
     }
 
-    public static HeadlessHost StartAtMain()
+    public static HeadlessHost StartAtMain(string? dataDir = null)
     {
-        var host = Start();
+        var host = Start(dataDir);
         Assert.True(host.StepUntil(() => SceneManager.GetActiveScene()?.Name == "Main", 600), "the title screen never came");
         host.Step(2);
         return host;

@@ -72,6 +72,7 @@ public sealed class MainLayout : Behaviour
     public RectTransform? powerUpButton;
     public RectTransform? loginBonusButton;
     public RectTransform? campaignButton;
+    public RectTransform? removeAdsButton;
     public RectTransform[] menuButtons = Array.Empty<RectTransform>();
     public RectTransform? coinPanel;
     public RectTransform? coinGain;
@@ -86,6 +87,7 @@ public sealed class MainLayout : Behaviour
 
     // ---- run time ----
     int laidOutWidth, laidOutHeight;
+    bool laidOutWithRemoveAds;
     MainLayoutPlan plan;
 
     /// <summary>The plan in use, for the current screen.</summary>
@@ -96,23 +98,27 @@ public sealed class MainLayout : Behaviour
     protected override void LateUpdate()
     {
         // The desktop window can be resized at any time.
-        if (Screen.Width != laidOutWidth || Screen.Height != laidOutHeight) Apply();
+        if (Screen.Width != laidOutWidth || Screen.Height != laidOutHeight || RemoveAdsShown != laidOutWithRemoveAds) Apply();
         if (cameraPivot is not null) cameraPivot.framesRound = InRound;
     }
 
     /// <summary>The round has begun: the title is gone and the view frames her jumps under the score.</summary>
     bool InRound => game is not null && game.state is not (GameState.None or GameState.Waiting);
 
+    /// <summary>Whether the remove-ads button is on the title (it goes once advertisements are removed).</summary>
+    bool RemoveAdsShown => game?.transitionDeleteAdButton is { } b && b.GameObject.ActiveSelf;
+
     /// <summary>Lays the screen out for the current screen size now.</summary>
     public void Apply()
     {
         laidOutWidth = Screen.Width;
         laidOutHeight = Screen.Height;
+        laidOutWithRemoveAds = RemoveAdsShown;
         var canvas = GameObject.GetComponent<Canvas>();
         var canvasSize = canvas is not null ? canvas.Size : new Vector2(750f, 1334f);
         var fit = cameraPivot is not null ? cameraPivot.CurrentFit
             : CameraPivot.FitFor(Screen.Width, Screen.Height, 6.67f, MainSceneBuilder.CameraPivotHeight);
-        plan = Compute(canvasSize, fit, JumpRise(girl));
+        plan = Compute(canvasSize, fit, JumpRise(girl), laidOutWithRemoveAds);
         if (cameraPivot is not null) cameraPivot.roundViewTop = plan.roundViewTop;
 
         Place(logo, plan.logo.Center, LogoSize);
@@ -125,6 +131,7 @@ public sealed class MainLayout : Behaviour
         Place(loginBonusButton, plan.loginBonus.Center, SettingsSize);
         Place(campaignButton, plan.campaign.Center, CampaignSize);
         if (campaignButton is not null) campaignButton.Transform.LocalScale = new Vector3(plan.campaignScale, plan.campaignScale, 1f);
+        Place(removeAdsButton, plan.removeAds.Center, SettingsSize);
         for (int i = 0; i < menuButtons.Length && i < plan.menu.Length; i++)
             Place(menuButtons[i], plan.menu[i].Center, new Vector2(MenuButtonSize, MenuButtonSize));
         Place(coinPanel, plan.coinPanel.Center, CoinPanelSize);
@@ -166,7 +173,8 @@ public sealed class MainLayout : Behaviour
     /// The layout for a canvas of <paramref name="canvasSize"/> over the view <paramref name="fit"/>:
     /// rectangles in canvas units about the canvas's middle, y up.
     /// </summary>
-    public static MainLayoutPlan Compute(Vector2 canvasSize, ViewFit fit, float jumpRise)
+    /// <param name="removeAds">The remove-ads button is shown: the sky begins under it.</param>
+    public static MainLayoutPlan Compute(Vector2 canvasSize, ViewFit fit, float jumpRise, bool removeAds = true)
     {
         float w = canvasSize.X, h = canvasSize.Y;
         float top = h * 0.5f, bottom = -top, right = w * 0.5f;
@@ -189,23 +197,29 @@ public sealed class MainLayout : Behaviour
         // The coins of a crossed score line pop up under the counter, at its right, clear of the score.
         p.coinGain = Box(p.coinPanel.XMax - CoinGainSize.X * 0.5f, p.coinPanel.YMin - 4f - CoinGainSize.Y * 0.5f, CoinGainSize);
         p.specialTofuIcon = Box(right - 80f, top - 290f, SpecialIconSize);
+        // Remove ads under the coins, at the right edge; the bar is full.
+        p.removeAds = Box(right - 25f - SettingsSize.X * 0.5f, p.coinPanel.YMin - Gap - SettingsSize.Y * 0.5f, SettingsSize);
+        p.removeAdsShown = removeAds;
         float barBottom = MathF.Min(p.settings.YMin, p.coinPanel.YMin);
 
         // The sky between the bar and her head: the logo, the best score under it, and the tap prompt
         // over her head while the logo can stay large enough; otherwise the prompt waits beside her.
-        float skyTop = barBottom - Gap;
+        // With the remove-ads button up, the logo either starts under it or stays narrow enough to
+        // pass beside it, whichever leaves it larger.
         float skyBottom = p.character.YMax + HeadGap;
-        float sky = skyTop - skyBottom;
         float tapExtent = TapSize * TapPulse;
-        float withTap = (sky - Gap - HighScoreSize.Y - Gap - tapExtent) / (LogoSize.Y * LogoBob);
-        p.tapBesideCharacter = withTap < LogoScaleWithTap;
-        float scale = p.tapBesideCharacter ? (sky - Gap - HighScoreSize.Y) / (LogoSize.Y * LogoBob) : withTap;
-        p.logoScale = Math.Clamp(scale, MinLogoScale, 1f);
+        var sky = Sky(barBottom - Gap, skyBottom, tapExtent, 1f);
+        if (removeAds)
+        {
+            float besideButton = (p.removeAds.XMin - Gap) * 2f / (LogoSize.X * LogoBob);
+            var beside = Sky(barBottom - Gap, skyBottom, tapExtent, besideButton);
+            var under = Sky(MathF.Min(barBottom, p.removeAds.YMin) - Gap, skyBottom, tapExtent, 1f);
+            sky = beside.scale > under.scale ? beside : under;
+        }
+        p.tapBesideCharacter = sky.tapBeside;
+        p.logoScale = sky.scale;
         float logoExtent = LogoSize.Y * LogoBob * p.logoScale;
-        float used = logoExtent + Gap + HighScoreSize.Y + (p.tapBesideCharacter ? 0f : Gap + tapExtent);
-        // Spare room goes mostly between the title and her, a little above the logo.
-        float spare = MathF.Max(0f, sky - used);
-        float logoTop = skyTop - MathF.Min(spare * 0.35f, 90f);
+        float logoTop = sky.logoTop;
         p.logo = Box(0f, logoTop - logoExtent * 0.5f, new Vector2(LogoSize.X * LogoBob * p.logoScale, logoExtent));
         p.highScore = Box(0f, p.logo.YMin - Gap - HighScoreSize.Y * 0.5f, HighScoreSize);
         if (p.tapBesideCharacter)
@@ -314,7 +328,8 @@ public sealed class MainLayout : Behaviour
             Box(rightX, (p.groundBlock.YMin + p.groundBlock.YMax) * 0.5f, size),
             Box(rightX, p.menu[2].YMax + Gap + hy, size),
             Box(-itemX, p.eggInformation.YMax + Gap + hy, size),
-            Box(p.coinPanel.XMax - hx, p.coinPanel.YMin - Gap - hy, size),
+            // Under the coins, and under the remove-ads button while it is there.
+            Box(p.coinPanel.XMax - hx, (p.removeAdsShown ? p.removeAds.YMin : p.coinPanel.YMin) - Gap - hy, size),
         };
     }
 
@@ -324,6 +339,7 @@ public sealed class MainLayout : Behaviour
         {
             p.logo, p.highScore, p.tap, p.settings, p.talvek, p.powerUp, p.loginBonus, p.coinPanel, p.character, p.groundBlock,
             p.rocketItem, p.shieldItem, p.eggInformation, p.menu[0], p.menu[1], p.menu[2], p.menu[3],
+            p.removeAdsShown ? p.removeAds : p.settings,
         };
         foreach (var c in CampaignCandidates(p, right, itemX, size))
         {
@@ -338,6 +354,21 @@ public sealed class MainLayout : Behaviour
             if (clear) return c;
         }
         return null;
+    }
+
+    /// <summary>The logo's scale and top, and where the tap prompt waits, for a sky from <paramref name="skyTop"/> down to <paramref name="skyBottom"/>.</summary>
+    static (bool tapBeside, float scale, float logoTop) Sky(float skyTop, float skyBottom, float tapExtent, float maxScale)
+    {
+        float sky = skyTop - skyBottom;
+        float withTap = (sky - Gap - HighScoreSize.Y - Gap - tapExtent) / (LogoSize.Y * LogoBob);
+        bool tapBeside = MathF.Min(withTap, maxScale) < LogoScaleWithTap;
+        float scale = tapBeside ? (sky - Gap - HighScoreSize.Y) / (LogoSize.Y * LogoBob) : withTap;
+        scale = Math.Clamp(MathF.Min(scale, maxScale), MinLogoScale, 1f);
+        float logoExtent = LogoSize.Y * LogoBob * scale;
+        float used = logoExtent + Gap + HighScoreSize.Y + (tapBeside ? 0f : Gap + tapExtent);
+        // Spare room goes mostly between the title and her, a little above the logo.
+        float spare = MathF.Max(0f, sky - used);
+        return (tapBeside, scale, skyTop - MathF.Min(spare * 0.35f, 90f));
     }
 
     static Rect Box(float cx, float cy, Vector2 size) => new(cx - size.X * 0.5f, cy - size.Y * 0.5f, size.X, size.Y);
@@ -357,7 +388,9 @@ public struct MainLayoutPlan
     /// <summary>How far above her feet the climbing view must reach, and how much higher the camera stands for it, in world units.</summary>
     public float roundViewTop, roundRaise;
 
-    public Rect settings, talvek, powerUp, loginBonus, campaign, coinPanel, coinGain, specialTofuIcon;
+    public Rect settings, talvek, powerUp, loginBonus, campaign, removeAds, coinPanel, coinGain, specialTofuIcon;
+    /// <summary>Whether the remove-ads button is on the title.</summary>
+    public bool removeAdsShown;
     /// <summary>The campaign button's scale: smaller where the title is crowded.</summary>
     public float campaignScale;
     public Rect rocketItem, shieldItem, eggInformation, continueCountDown;

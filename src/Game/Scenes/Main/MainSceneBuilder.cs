@@ -170,6 +170,14 @@ public static class MainSceneBuilder
         game.loginBonusBadgeObject = loginBadge.GameObject;
         layout.loginBonusButton = loginBonus.RectTransform;
 
+        // Remove ads; the title binds it, or hides it once they are removed. Its holder
+        // comes and goes with the title's controls, so a hidden button stays hidden.
+        var removeAds = GameUI.CreateRect(root, "RemoveAds", MainLayout.SettingsSize, Vector2.Zero);
+        var removeAdsButton = IconButton(removeAds.Transform, "RemoveAdsButton", Icon("noads"), MainLayout.SettingsSize, Vector2.Zero, null,
+            ButtonStyle.Plain, static () => { });
+        removeAdsButton.RectTransform.Stretch();
+        game.transitionDeleteAdButton = removeAdsButton;
+        layout.removeAdsButton = removeAds;
 
         // The running campaign: shown from the third round on, with its time left and a badge while a reward waits.
         var campaign = CampaignButtonBuilder.Build(root, game);
@@ -188,7 +196,7 @@ public static class MainSceneBuilder
         layout.eggInformation = eggInformation.GameObject.GetRectTransform();
 
         game.uiObjectArray = new GameObject?[] { start.GameObject, tap.GameObject, settings.GameObject, menu.GameObject, talvek.GameObject, powerUp.GameObject,
-            loginBonus.GameObject, campaign.GameObject, rocketItem.GameObject, shieldItem.GameObject, eggInformation.GameObject };
+            loginBonus.GameObject, campaign.GameObject, removeAds.GameObject, rocketItem.GameObject, shieldItem.GameObject, eggInformation.GameObject };
 
         var counters = ScoreDisplays.Build(root, score, points);
         layout.highScore = counters.HighScore;

@@ -48,6 +48,17 @@ public static class GameSceneOpener
                     CampaignInfoDialogManager.ShowDialog(campaign, () => GameManager.TransitionCampaign(campaign), () => title?.ShowUI());
                 }
                 break;
+            case GameScenes.DeleteAdDialog:
+                if (title is { state: GameState.Waiting }) title.OpenDeleteAdDialog();
+                else DeleteAdDialogManager.ShowDialog(null);
+                break;
+            case GameScenes.ContinueDialog:
+                // Opened to be looked at: once the close control shows, the count-down holds until the offer is answered.
+                ContinueDialogManager.ShowDialog(ActionExtensions.EmptyAction, ActionExtensions.EmptyAction);
+                var hold = new GameObject("HoldContinueOffer");
+                SceneManager.DontDestroyOnLoad(hold);
+                hold.AddComponent<HoldContinueOffer>();
+                break;
             case GameScenes.ApplicationExitConfirmDialog:
                 ApplicationExitConfirmDialogManager.ShowDialog();
                 break;
@@ -118,5 +129,24 @@ public sealed class OpenSceneWhenTitleIsUp : Behaviour
         beforeOpen?.Invoke();
         GameSceneOpener.Open(scene, item);
         Destroy(GameObject);
+    }
+}
+
+/// <summary>Stops the continue offer's count-down once its close control shows, and goes with the offer.</summary>
+public sealed class HoldContinueOffer : Behaviour
+{
+    // ---- run time ----
+    bool seen;
+
+    protected override void Update()
+    {
+        var offer = ContinueDialogManager.Current;
+        if (offer is null)
+        {
+            if (seen) Destroy(GameObject);
+            return;
+        }
+        seen = true;
+        if (offer.close is { ActiveSelf: true } && !offer.IsHiding) offer.StopTimeDown();
     }
 }

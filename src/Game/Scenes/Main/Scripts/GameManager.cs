@@ -115,6 +115,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
     /// <summary>A continue was paid for and waits for this controller's next update.</summary>
     bool continueGranted;
     Action? continueYes, continueDeclined;
+    Action? openDeleteAdDialog, deleteAdDialogClosed;
     Action<bool>? continueAdResult;
     Action? inGameUpdate;
     Action? landingGround, jumpSucceeded, jumpFailed, checkEnd;
@@ -171,6 +172,8 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
         continueYes = OnContinueYes;
         continueDeclined = CheckSpecialTofu;
         continueAdResult = OnContinueAdResult;
+        openDeleteAdDialog = OpenDeleteAdDialog;
+        deleteAdDialogClosed = OnDeleteAdDialogClosed;
         rocketLaunch = new ReusableWait(this, LaunchRocket);
         spawnAfterRocket = new ReusableWait(this, SpawnAfterRocket);
         continueCountDown = new ReusableWait(this, EndContinueCountDown);
@@ -271,7 +274,11 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
             if (record.highScore > 0) scoreManager.ShowHighScore(false);
             else scoreManager.HideHighScore();
         }
-        if (transitionDeleteAdButton is not null && record.isDeleteAd) transitionDeleteAdButton.GameObject.SetActive(false);
+        if (transitionDeleteAdButton is not null)
+        {
+            if (record.isDeleteAd) transitionDeleteAdButton.GameObject.SetActive(false);
+            else transitionDeleteAdButton.onClick.AddListener(openDeleteAdDialog!);
+        }
         InitializeAdItem();
         // Mission mode opened in the last round: announced once.
         bool missionReleased = LocalCacheManager.Remove(MissionReleaseTag);
@@ -897,6 +904,30 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
         newAvatarBadgeObject?.SetActive(record.newAvatarIdList.Count > 0);
         if (scoreManager is not null && record.highScore > 0) scoreManager.ShowHighScore(false);
         CheckCampaign();
+    }
+
+    /// <summary>The remove-ads button: the title's controls make way for the offer and come back when it closes.</summary>
+    public void OpenDeleteAdDialog()
+    {
+        if (state != GameState.Waiting) return;
+        GameEvents.Log(DeleteAdDialogManager.ShowEvent);
+        GameEvents.Log(DeleteAdDialogManager.ButtonEvent);
+        HideUI(false);
+        DeleteAdDialogManager.ShowDialog(deleteAdDialogClosed);
+    }
+
+    void OnDeleteAdDialogClosed()
+    {
+        ShowUI();
+        DisableAdButtonIfNeeded();
+    }
+
+    /// <summary>Once advertisements are removed the button goes for good.</summary>
+    public void DisableAdButtonIfNeeded()
+    {
+        if (!GameDataManager.GameData.isDeleteAd || transitionDeleteAdButton is null) return;
+        transitionDeleteAdButton.onClick.RemoveListener(openDeleteAdDialog!);
+        transitionDeleteAdButton.GameObject.SetActive(false);
     }
 
     /// <summary>The power-up button: the title's controls make way for the dialog and come back when it closes.</summary>
