@@ -127,7 +127,8 @@ public sealed class StandInAd : Behaviour
         ad.countdownText.raycastTarget = false;
         countdown.sizeDelta = new Vector2(640f, 52f);
 
-        var track = Anchored(c, "ProgressTrack", new Vector2(640f, 12f), new Vector2(0f, -112f), new Vector2(0.5f, 1f));
+        // From under the badge to short of the close control, which it would otherwise run beneath.
+        var track = Anchored(c, "ProgressTrack", new Vector2(570f, 12f), new Vector2(36f + 285f, -112f), new Vector2(0f, 1f));
         var trackImage = track.GameObject.AddComponent<Image>();
         trackImage.sprite = StandInKit.BackdropSprite;
         trackImage.color = new Color(1f, 1f, 1f, 0.8f);
