@@ -63,7 +63,8 @@ public sealed partial class ShownTextTests : IDisposable
             {
                 Transitions.LoadSceneAdditive(scene, SceneType.Default);
                 host.StepSeconds(0.5f);
-                seen = Check(scene.SceneName(), allowed, wrong);
+                // The remove-ads price is the store's own text.
+                seen = Check(scene.SceneName(), allowed, wrong, skip: scene == GameScenes.DeleteAdDialog ? new[] { "PriceLabel" } : null);
                 Transitions.UnloadScene(scene);
                 host.Step(2);
             }

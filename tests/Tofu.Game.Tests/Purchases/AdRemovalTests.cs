@@ -209,4 +209,18 @@ public sealed class AdRemovalTests
         GameHost.TapOn(f.host, "CancelButton");
         f.AssertNoErrors();
     }
+
+    [Fact]
+    public void The_price_comes_from_the_store_even_after_another_product_was_asked_for()
+    {
+        using var f = RoundFixture.AtTitle();
+        // A campaign's bundle fills the bridge's cache first.
+        TalvekSDK.Instance!.GetProducts(new List<PayData> { new() { goodsID = "com.korvu.tofutower.bundle_summer" } }, null, false);
+        f.host.Step(3);
+        Assert.Single(TalvekSDK.Instance!.cacheProducts);
+        OpenOffer(f);
+        Assert.Equal("$4.99", PriceShown);
+        Assert.Equal(2, TalvekSDK.Instance!.cacheProducts.Count);
+        f.AssertNoErrors();
+    }
 }

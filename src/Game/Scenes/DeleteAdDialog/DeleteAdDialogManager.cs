@@ -75,7 +75,15 @@ public sealed class DeleteAdDialogManager : DialogManagerParent
     {
         base.Awake();
         onProducts = OnProducts;
-        if (TalvekSDK.ExistsInstance) TalvekSDK.Instance!.GetProducts(new List<PayData> { PayData }, onProducts, false);
+        if (TalvekSDK.ExistsInstance)
+        {
+            // The bridge answers from its cache once it holds any product (a campaign's bundle, say);
+            // the store is asked again while the cache lacks this one, or its price would never come.
+            var sdk = TalvekSDK.Instance!;
+            var id = PayData.goodsID;
+            bool cached = sdk.cacheProducts.Exists(d => string.Equals(d.productId, id, StringComparison.Ordinal));
+            sdk.GetProducts(new List<PayData> { PayData }, onProducts, force: !cached);
+        }
         if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(Hide);
     }
 
