@@ -15,6 +15,9 @@ public sealed class DesktopOptions
     /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
     public int Frames;
     public string? ScreenshotPath;
+    /// <summary>With --screenshot: the game event after which the picture is taken, and the frames to wait after it.</summary>
+    public string? ScreenshotEvent;
+    public int ScreenshotEventFrames;
     public bool Autoplay;
     /// <summary>Open the widget gallery instead of the game (a check of fonts, widgets and sound).</summary>
     public bool Gallery;
@@ -64,6 +67,9 @@ public static class CommandLine
           --headless          run without a window, sound or GPU (needs --frames or --rounds)
           --frames N          stop after N frames
           --screenshot PATH   save the last frame as a PNG (needs a window)
+          --screenshot-after EVENT[+N]
+                              with --screenshot: take the picture N frames (default 0) after the
+                              game first logs EVENT (e.g. Challenge_Space_Finish_3+30), and stop
           --autoplay          let a bot tap for the player
           --rounds N          with --autoplay: stop after N rounds (or N stage attempts with --mission)
           --mission ID        with --autoplay: the bot plays the stages of mission ID, from the first
@@ -233,6 +239,21 @@ public static class CommandLine
                     }
                     options.ScreenshotPath = v;
                     break;
+                case "--screenshot-after":
+                    if (!NeedValue(out v, out error)) return false;
+                    {
+                        int plus = v.LastIndexOf('+');
+                        string name = plus < 0 ? v : v[..plus];
+                        int frames = 0;
+                        if (name.Length == 0 || name.Any(char.IsWhiteSpace) || (plus >= 0 && !int.TryParse(v[(plus + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out frames)))
+                        {
+                            error = $"--screenshot-after needs an event name and, if any, a count of frames after it, e.g. Game_StartGame+60 (got '{v}').";
+                            return false;
+                        }
+                        options.ScreenshotEvent = name;
+                        options.ScreenshotEventFrames = frames;
+                    }
+                    break;
                 case "--now":
                     if (!NeedValue(out v, out error)) return false;
                     if (!TryParseNow(v, out var now))
@@ -306,6 +327,11 @@ public static class CommandLine
             }
         }
         if (options.Help) return true;
+        if (options.ScreenshotEvent is not null && options.ScreenshotPath is null)
+        {
+            error = "--screenshot-after says when to take the picture; it needs --screenshot PATH.";
+            return false;
+        }
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; leave out --headless.";

@@ -110,6 +110,13 @@ public static class Program
         Action<Tofu.Game.MissionManager> countAttempt = _ => roundsLeft--;
         if (roundsLeft > 0 && options.Mission > 0) Tofu.Game.MissionManager.StageEnded += countAttempt;
         else if (roundsLeft > 0) Tofu.Game.GameManager.RoundEnded += countRound;
+        // --screenshot-after: the picture is taken a number of frames after the event is first logged.
+        int shotLoop = -1, currentLoop = 0;
+        Action<string> watchEvent = name =>
+        {
+            if (shotLoop < 0 && name == options.ScreenshotEvent) shotLoop = currentLoop + options.ScreenshotEventFrames;
+        };
+        if (options.ScreenshotEvent is not null) Tofu.Game.GameEvents.Logged += watchEvent;
         try
         {
             autoplay = StartGame(options);
@@ -117,7 +124,8 @@ public static class Program
             double last = 0;
             for (int loop = 0; !runtime.QuitRequested && !backend.CloseRequested && !(options.Rounds > 0 && roundsLeft <= 0); loop++)
             {
-                bool final = options.Frames > 0 && loop == options.Frames - 1;
+                currentLoop = loop;
+                bool final = (options.Frames > 0 && loop == options.Frames - 1) || loop == shotLoop;
                 if (final && options.ScreenshotPath is not null)
                 {
                     backend.RequestScreenshot(options.ScreenshotPath);
@@ -142,6 +150,7 @@ public static class Program
         {
             Tofu.Game.GameManager.RoundEnded -= countRound;
             Tofu.Game.MissionManager.StageEnded -= countAttempt;
+            Tofu.Game.GameEvents.Logged -= watchEvent;
             autoplay?.Dispose();
             // Closing is the app going away: pause first (the game saves then), then tear down.
             runtime.SetApplicationPaused(true);

@@ -16,7 +16,10 @@ public static class MissionSceneBuilder
     /// <summary>The result view waits for the hit's moment of the continue offer, as the endless round's does.</summary>
     public const float ResultCameraDelay = 0.8f;
     public static readonly Vector2 ProgressSize = new(360f, 150f);
-    public static readonly Vector2 ClearWindowSize = new(600f, 330f);
+    public static readonly Vector2 ClearWindowSize = new(600f, 300f);
+    /// <summary>The clear's ribbon hangs this far below the top, the reward panel this far above the bottom: she celebrates between them.</summary>
+    public const float ClearRibbonFromTop = 330f;
+    public const float ClearPanelFromBottom = 40f;
     public static readonly Vector2 GaugeSize = new(420f, 44f);
     public static readonly Vector2 CategoryIconSize = new(96f, 96f);
 
@@ -73,7 +76,7 @@ public static class MissionSceneBuilder
         flash.GameObject.SetActive(false);
         manager.flashEffect = flash.GameObject;
 
-        var clear = GameUI.CreateRect(root, "ClearEffect", new Vector2(700f, 500f), new Vector2(0f, 160f));
+        var clear = GameUI.CreateRect(root, "ClearEffect", new Vector2(700f, 400f), new Vector2(0f, -ClearRibbonFromTop), new Vector2(0.5f, 1f));
         RewardDialogParts.Confetti(clear.Transform, Vector2.Zero, 300f);
         var ribbon = RewardDialogParts.Ribbon(clear.Transform, UiWords.GetWordUI(UiWords.StageClear), new Vector2(0f, 20f), 620f);
         _ = ribbon;
@@ -82,10 +85,11 @@ public static class MissionSceneBuilder
         clear.GameObject.SetActive(false);
         manager.clearEffect = clear.GameObject;
 
-        var window = GameUI.Panel(root, "ClearPanel", ClearWindowSize, new Vector2(0f, -150f), Palette.Cream);
+        var window = GameUI.Panel(root, "ClearPanel", ClearWindowSize, new Vector2(0f, ClearPanelFromBottom + ClearWindowSize.Y * 0.5f),
+            Palette.Cream, new Vector2(0.5f, 0f));
         window.raycastTarget = false;
         var w = window.Transform;
-        GameUI.Label(w, "NextReward", UiWords.GetWordUI(UiWords.NextReward), 34f, Palette.Ink, new Vector2(540f, 56f), new Vector2(0f, 110f));
+        GameUI.Label(w, "NextReward", UiWords.GetWordUI(UiWords.NextReward), 34f, Palette.Ink, new Vector2(540f, 56f), new Vector2(0f, 96f));
         manager.progressGauge = MissionArt.Gauge(w, new Vector2(-50f, 10f), GaugeSize);
         var pivot = new Vector2(ClearWindowSize.X * 0.5f - 80f, 10f);
         var disc = GameUI.Panel(w, "RewardDisc", new Vector2(120f, 120f), pivot, Palette.Butter);
@@ -93,7 +97,7 @@ public static class MissionSceneBuilder
         manager.rewardAvatarIcon = GameUI.Picture(w, "RewardAvatar", MissionArt.CategoryAvatar, CategoryIconSize, pivot).GameObject;
         manager.rewardStackObjectIcon = GameUI.Picture(w, "RewardStackObject", MissionArt.CategoryTofu, CategoryIconSize, pivot).GameObject;
         manager.rewardBackgroundIcon = GameUI.Picture(w, "RewardBackground", MissionArt.CategoryBackground, CategoryIconSize, pivot).GameObject;
-        GameUI.Label(w, "Message", UiWords.GetWordUI(UiWords.NextStage), 30f, Palette.SoftInk, new Vector2(540f, 50f), new Vector2(0f, -100f),
+        GameUI.Label(w, "Message", UiWords.GetWordUI(UiWords.NextStage), 30f, Palette.SoftInk, new Vector2(540f, 50f), new Vector2(0f, -92f),
             TextAnchor.MiddleCenter, FontStyle.Normal);
         window.GameObject.AddComponent<Animator>().Controller = MissionArt.PanelPopController;
         window.GameObject.SetActive(false);

@@ -349,7 +349,12 @@ public sealed class Girl : Behaviour
 
     public void Continue() => animator?.SetTrigger("Begin");
 
-    public void Goal() => animator?.SetTrigger("Goal");
+    /// <summary>Cheers on the spot; the landing of the same frame (the one that met the goal) does not cut it short.</summary>
+    public void Goal()
+    {
+        animator?.ResetTrigger("Landing");
+        animator?.SetTrigger("Goal");
+    }
 
     // ------------------------------------------------------------------ rocket
 
