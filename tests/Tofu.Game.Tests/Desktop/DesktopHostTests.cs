@@ -21,6 +21,10 @@ public class DesktopHostTests
         Assert.Equal(AdFill.Fill, o.Ads);
         Assert.True(CommandLine.TryParse(new[] { "--headless", "--autoplay", "--mission", "2", "--rounds", "5" }, out var m, out error), error);
         Assert.Equal((2, 5), (m.Mission, m.Rounds));
+        Assert.True(CommandLine.TryParse(new[] { "--screenshot", "/tmp/s.png", "--screenshot-after", "Challenge_Space_Finish_3+30" }, out var s, out error), error);
+        Assert.Equal(("Challenge_Space_Finish_3", 30), (s.ScreenshotEvent, s.ScreenshotEventFrames));
+        Assert.True(CommandLine.TryParse(new[] { "--screenshot", "/tmp/s.png", "--screenshot-after", "Game_StartGame" }, out s, out error), error);
+        Assert.Equal(("Game_StartGame", 0), (s.ScreenshotEvent, s.ScreenshotEventFrames));
     }
 
     [Theory]
@@ -56,6 +60,10 @@ public class DesktopHostTests
     [InlineData("--now")]
     [InlineData("--deeplink")]
     [InlineData("--mission", "1")]
+    [InlineData("--screenshot-after", "Game_StartGame")]
+    [InlineData("--screenshot", "/tmp/s.png", "--screenshot-after", "+30")]
+    [InlineData("--screenshot", "/tmp/s.png", "--screenshot-after", "Game_StartGame+soon")]
+    [InlineData("--screenshot", "/tmp/s.png", "--screenshot-after", "Game_StartGame+-3")]
     [InlineData("--autoplay", "--mission", "0")]
     [InlineData("--autoplay", "--mission", "one")]
     [InlineData("--autoplay", "--mission", "1", "--scene", "Gacha")]
