@@ -239,6 +239,7 @@ public sealed class CampaignPlayTests
         // One reward owned: the bundle is no longer sold.
         Assert.False(screen.purchaseButton.GameObject.ActiveSelf);
         Assert.False(screen.saleInfoObject!.ActiveSelf);
+        Assert.False(screen.completedObject!.ActiveSelf);
 
         // A row's play button, like the back key, leads to the title.
         Press(host, Row(screen, 25).transitionButton);
@@ -321,6 +322,7 @@ public sealed class CampaignPlayTests
                     Assert.True(new[] { 26, 3006, 32 }.All(record.HasAvatar));
                     Assert.False(screen.purchaseButton.GameObject.ActiveSelf);
                     Assert.All(screen.campaignNodes, n => Assert.True(n!.checkMark!.ActiveSelf));
+                    Assert.True(screen.completedObject!.ActiveSelf);
                     // A second answer of success for the same payment grants nothing more.
                     Publisher.TalvekSDK.Instance!.ReceiveNativeMessage("onPaySuccess", "{\"orderId\":\"y\",\"goodsId\":\"com.korvu.tofutower.bundle_halloween\"}");
                     host.Step(2);

@@ -36,6 +36,8 @@ public sealed class CampaignManager : SingletonBehaviour<CampaignManager>
     public CampaignNode?[] campaignNodes = Array.Empty<CampaignNode?>();
     public Transform?[] rewardIconPivots = Array.Empty<Transform?>();
     public GameObject? saleInfoObject;
+    /// <summary>Shown where the sale was once every reward is owned.</summary>
+    public GameObject? completedObject;
     public Button? purchaseButton;
     public Text? purchaseButtonText;
     /// <summary>A short note to the player about the purchase (thanks, or what went wrong).</summary>
@@ -191,13 +193,18 @@ public sealed class CampaignManager : SingletonBehaviour<CampaignManager>
     public void UpdateIAPButton()
     {
         var record = GameDataManager.GameData;
-        bool anyOwned = false;
+        bool anyOwned = false, allOwned = avatarDataList.Count > 0;
         for (int i = 0; i < avatarDataList.Count && i < campaignNodes.Length; i++)
         {
-            if (!record.HasAvatar(avatarDataList[i])) continue;
+            if (!record.HasAvatar(avatarDataList[i]))
+            {
+                allOwned = false;
+                continue;
+            }
             anyOwned = true;
             if (campaignNodes[i]?.icon is { } icon) icon.color = new Color(CampaignNode.OwnedTint.r, CampaignNode.OwnedTint.g, CampaignNode.OwnedTint.b, icon.color.a);
         }
+        completedObject?.SetActive(allOwned);
         if (anyOwned || avatarDataList.Count == 0)
         {
             saleInfoObject?.SetActive(false);

@@ -25,6 +25,8 @@ public sealed class CampaignNode : Behaviour
     public Button? transitionButton;
     public Button? adButton;
     public Button? getButton;
+    /// <summary>The name's height over the row's middle while the condition and gauge show under it.</summary>
+    public float nameRaisedY = 38f;
 
     // ---- run time ----
     public Image? icon;
@@ -58,7 +60,13 @@ public sealed class CampaignNode : Behaviour
         bool owned = gameData.HasAvatar(item);
         bool secret = item.silhouette && !owned;
         if (iconPivot is not null) icon = RewardDialogParts.ShowItem(iconPivot, item, secret);
-        if (nameText is not null) nameText.text = secret ? LoginBonusNode.SecretName : item.Name;
+        if (nameText is not null)
+        {
+            nameText.text = secret ? LoginBonusNode.SecretName : item.Name;
+            // Alone once owned, the name stands in the row's middle.
+            var rt = nameText.RectTransform;
+            rt.AnchoredPosition = new System.Numerics.Vector2(rt.AnchoredPosition.X, owned ? 0f : nameRaisedY);
+        }
         transitionButton?.GameObject.SetActive(false);
         adButton?.GameObject.SetActive(false);
         getButton?.GameObject.SetActive(false);

@@ -133,6 +133,16 @@ public static class CampaignSceneBuilder
             new Vector2(335f - 18f - 105f, PanelSize.Y * 0.5f - 20f - 75f), Palette.Mint, null);
         manager.purchaseButtonText = GameUI.Label(buy.Transform, "PriceText", "$2.99", 34f, Palette.Ink, new Vector2(190f, 80f), new Vector2(0f, 6f));
         manager.purchaseButton = buy;
+
+        // Every reward owned: the sale's place says so.
+        var done = GameUI.Panel(panel, "Completed", new Vector2(670f, 150f), sale.RectTransform.AnchoredPosition, Palette.Mint);
+        done.raycastTarget = false;
+        GameUI.Picture(done.Transform, "Check", LoginBonusListDialogScene.CheckSprite, new Vector2(96f, 96f), new Vector2(-200f, 4f));
+        var doneText = GameUI.Label(done.Transform, "CompletedText", UiWords.GetWordUI(UiWords.Completed), 46f, Palette.Ink,
+            new Vector2(400f, 90f), new Vector2(60f, 4f));
+        GameUI.FitWidth(doneText, 400f, 24f);
+        done.GameObject.SetActive(false);
+        manager.completedObject = done.GameObject;
     }
 
     static CampaignNode Row(Transform parent, int index, Vector2 position)

@@ -903,7 +903,6 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
         var record = GameDataManager.GameData;
         newAvatarBadgeObject?.SetActive(record.newAvatarIdList.Count > 0);
         if (scoreManager is not null && record.highScore > 0) scoreManager.ShowHighScore(false);
-        CheckCampaign();
     }
 
     /// <summary>The remove-ads button: the title's controls make way for the offer and come back when it closes.</summary>
