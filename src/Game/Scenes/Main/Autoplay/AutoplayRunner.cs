@@ -88,7 +88,8 @@ public static class AutoplayRunner
     public static IDisposable Attach(Runtime runtime, int seed, int mission = 0)
     {
         var session = Begin(runtime, seed, null, mission != 0);
-        if (mission != 0) OpenMissionWhenTitleIsUp(mission);
+        if (mission != 0 && !OpenMissionWhenTitleIsUp(mission))
+            Debug.LogError(string.Create(CultureInfo.InvariantCulture, $"AutoplayRunner: there is no mission {mission} (missions: {MissionIds()})."));
         return session;
     }
 
