@@ -134,6 +134,26 @@ public class MissionPlayTests
         f.AssertNoErrors();
     }
 
+    [Fact]
+    public void Failures_of_a_cleared_stage_are_not_counted_and_offer_no_skip()
+    {
+        using var f = new MissionFixture(prepare: r => r.MissionClear(1, 1));
+        f.BotTaps(false);
+        f.EnterMissions();
+        for (int failure = 1; failure <= 3; failure++)
+        {
+            int before = f.attempts.Count;
+            f.Choose(1);
+            Assert.True(f.host.StepUntil(() => f.attempts.Count > before, 60 * 60), "the attempt never ended");
+            Assert.True(f.host.StepUntil(() => f.Selection is { IsReady: true }, 300), "the selection did not come back");
+        }
+        Assert.Equal(0, GameDataManager.GameData.GetMissionFailedCount(1, 1));
+        Assert.Equal(0, f.Logged(MissionManager.ShowSkipEvent));
+        Assert.All(f.attempts, a => Assert.False(a.cleared));
+        Assert.True(GameDataManager.GameData.CheckMissionCleared(1, 1));
+        f.AssertNoErrors();
+    }
+
     public static TheoryData<int> RewardStages => new() { 4, 8, 12, 5 };
 
     [Theory]
