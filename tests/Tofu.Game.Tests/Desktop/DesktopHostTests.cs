@@ -25,6 +25,10 @@ public class DesktopHostTests
         Assert.Equal(("Challenge_Space_Finish_3", 30), (s.ScreenshotEvent, s.ScreenshotEventFrames));
         Assert.True(CommandLine.TryParse(new[] { "--screenshot", "/tmp/s.png", "--screenshot-after", "Game_StartGame" }, out s, out error), error);
         Assert.Equal(("Game_StartGame", 0), (s.ScreenshotEvent, s.ScreenshotEventFrames));
+        Assert.True(CommandLine.TryParse(new[] { "--dev-apartment", "3,40,TOP" }, out var a, out error), error);
+        Assert.Equal(((int, int)?)(3, 40), a.DevApartment);
+        Assert.Equal(ApartmentPreview.View.Top, a.DevApartmentView);
+        Assert.Equal(GameScenes.Apartment, a.Scene);
     }
 
     [Theory]
@@ -73,6 +77,11 @@ public class DesktopHostTests
     [InlineData("--autoplay", "--rounds", "2", "--show-ad", "rewarded")]
     [InlineData("--gallery", "nonsense")]
     [InlineData("--dev-wear")]
+    [InlineData("--dev-apartment", "2")]
+    [InlineData("--dev-apartment", "2,-1")]
+    [InlineData("--dev-apartment", "2,40,side")]
+    [InlineData("--dev-apartment", "a,b")]
+    [InlineData("--autoplay", "--rounds", "2", "--dev-apartment", "1,10")]
     [InlineData("--dev-wear", "8,x")]
     [InlineData("--dev-wear", "-8")]
     [InlineData("--dev-wear", ",")]

@@ -17,6 +17,7 @@ public sealed class ApartmentManager : SingletonBehaviour<ApartmentManager>
     public const string CoinBagClickEvent = "Game_Mansion_Coinbag_Click";
     public const string AdCoinClickEvent = "IAA_RV_Click_mansion_coin";
     public const string AdCoinBuyEvent = "IAA_RV_Buy_mansion_coin";
+    public const string AdBuyAllEvent = "IAA_RV_BuyAll";
     public const string StackedSound = "decision5";
     public const string GladTrigger = "Glad";
     /// <summary>The player and her pet stand in front of the building and the pile.</summary>
@@ -384,6 +385,7 @@ public sealed class ApartmentManager : SingletonBehaviour<ApartmentManager>
                 int coins = Collect(Const.ApartmentAdRewardMagnification);
                 result(coins);
                 GameEvents.Log(AdCoinBuyEvent);
+                GameEvents.Log(AdBuyAllEvent);
             });
         }, () =>
         {
