@@ -18,9 +18,9 @@ public static class MissionSelectDialogScene
     /// <summary>The window stands low, so that the character on her table stays in sight above it.</summary>
     public const float WindowY = -190f;
     public const float ScreenMargin = 24f;
-    public static readonly Vector2 PagesSize = new(620f, 480f);
-    public static readonly Vector2 NodeSize = new(128f, 72f);
-    public static readonly Vector2 NodeSpacing = new(16f, 8f);
+    public static readonly Vector2 PagesSize = new(620f, 440f);
+    public static readonly Vector2 NodeSize = new(128f, 66f);
+    public static readonly Vector2 NodeSpacing = new(16f, 7f);
     public const int Columns = 4;
     public static readonly Vector2 RewardRowSize = new(620f, 150f);
 
@@ -81,7 +81,7 @@ public static class MissionSelectDialogScene
         manager.curtainObject = curtain.GameObject;
 
         // Page marks between the arrows.
-        float rowY = -top + 48f;
+        float rowY = -top + 46f;
         var icons = GameUI.CreateRect(content, "PageIcons", new Vector2(360f, 40f), new Vector2(0f, rowY));
         var row = icons.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 12f;
