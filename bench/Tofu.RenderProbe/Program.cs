@@ -153,7 +153,10 @@ public static class Program
         }
         var gc = GC.GetGCMemoryInfo();
         long budget = GC.GetConfigurationVariables().TryGetValue("GCGen0MaxBudget", out var b) && b is IConvertible v ? v.ToInt64(CultureInfo.InvariantCulture) : -1;
-        return FormattableString.Invariant($"rss {rss / 1024.0:F1} MB (anon {anon / 1024.0:F1}, file {file / 1024.0:F1}), managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB, gen0 budget cap {budget / 1048576.0:F1} MB");
+        // By generation, with the free space inside each, as the last collection left them.
+        var gens = string.Join(", ", Enumerable.Range(0, gc.GenerationInfo.Length).Select(g => FormattableString.Invariant(
+            $"{(g < 3 ? "gen" + g : g == 3 ? "large" : "pinned")} {gc.GenerationInfo[g].SizeAfterBytes / 1048576.0:F1} (free {gc.GenerationInfo[g].FragmentationAfterBytes / 1048576.0:F1})")));
+        return FormattableString.Invariant($"rss {rss / 1024.0:F1} MB (anon {anon / 1024.0:F1}, file {file / 1024.0:F1}), managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB [{gens}], committed {gc.TotalCommittedBytes / 1048576.0:F1} MB, gen0 budget cap {budget / 1048576.0:F1} MB");
     }
 
     /// <summary>Resident memory by owner (a file, the C heap, unnamed mappings) and the largest unnamed mappings.</summary>

@@ -138,7 +138,7 @@ internal sealed class RasterWarmUp
                 int w = Math.Clamp((int)MathF.Ceiling(DrawHeight * picture.CullRect.Width / picture.CullRect.Height), 1, DrawHeight * 4);
                 try
                 {
-                    SkiaRaster.Render(picture, w, DrawHeight);
+                    SkiaRaster.Render(picture, w, DrawHeight).Dispose();
                 }
                 catch
                 {

@@ -70,6 +70,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
 
     public RaylibBackend(WindowOptions options)
     {
+        NativeHeap.KeepLargeBlocksApart();
         // What needs no window is done on workers while the window opens.
         FontDiscovery.Prefetch(options.fontFolder);
         warmUp = RasterWarmUp.Start(options.warmUpPictures, options.warmUpFolder);

@@ -6,19 +6,45 @@ namespace Tofu.Engine;
 /// Pixels with premultiplied alpha (colour already multiplied by coverage), rows top to bottom,
 /// 4 bytes a pixel. Filtering premultiplied pixels never pulls the colour of clear pixels into an
 /// edge, so clear surroundings need no colour of their own.
+/// <para>A decoded file keeps its pixels in an array for as long as it is wanted. A drawn picture
+/// lives only until its pixels are in the atlas: those are outside the managed heap and go back at
+/// once on <see cref="Dispose"/>, so drawing a screen's pictures leaves no megabytes of large-object
+/// garbage waiting for a full collection.</para>
 /// </summary>
-internal sealed class RasterImage
+internal sealed unsafe class RasterImage : IDisposable
 {
+    readonly byte[]? array;
+    byte* native;
+
     public RasterImage(int width, int height, byte[] rgba)
     {
         Width = width;
         Height = height;
-        Rgba = rgba;
+        array = rgba;
     }
+
+    RasterImage(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        native = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)width * (nuint)height * 4);
+    }
+
+    /// <summary>Clear pixels outside the managed heap, for a picture about to be drawn; dispose it once placed.</summary>
+    public static RasterImage Drawn(int width, int height) => new(width, height);
+
+    ~RasterImage() => Free();
 
     public int Width { get; }
     public int Height { get; }
-    public byte[] Rgba { get; }
+
+    /// <summary>The pixels, whichever way they are kept (none once a drawn picture is disposed).</summary>
+    public Span<byte> Pixels => array is not null ? array : native is null ? Span<byte>.Empty : new Span<byte>(native, Width * Height * 4);
+
+    /// <summary>The pixels as an array: only a decoded file has them so.</summary>
+    public byte[] Rgba => array ?? throw new InvalidOperationException("A drawn picture's pixels are not an array.");
+
+    internal byte* Address => native;
 
     /// <summary>
     /// The picture's colour seen from far away: the average over its drawn pixels (straight, alpha 1),
@@ -27,7 +53,7 @@ internal sealed class RasterImage
     public Color MeanColor()
     {
         long r = 0, g = 0, b = 0, a = 0;
-        var px = Rgba;
+        ReadOnlySpan<byte> px = Pixels;
         int pixels = px.Length / 4;
         int step = Math.Max(1, pixels / 4096) * 4;
         for (int i = 0; i + 3 < px.Length; i += step)
@@ -39,6 +65,20 @@ internal sealed class RasterImage
         }
         if (a == 0) return Color.White;
         return new Color(r / (float)a, g / (float)a, b / (float)a, 1f);
+    }
+
+    /// <summary>Gives a drawn picture's pixels back; a decoded file's array is left to the collector.</summary>
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    void Free()
+    {
+        var p = native;
+        native = null;
+        if (p is not null) System.Runtime.InteropServices.NativeMemory.Free(p);
     }
 }
 
@@ -89,26 +129,26 @@ internal static class SkiaRaster
         canvas.DrawPicture(picture);
     });
 
-    // A clear canvas that draws straight into the array handed on: no copy, no conversion.
-    static RasterImage Paint(int width, int height, Action<SKCanvas> draw)
+    // A clear canvas that draws straight into the pixels handed on: no copy, no conversion.
+    static unsafe RasterImage Paint(int width, int height, Action<SKCanvas> draw)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        var rgba = new byte[width * height * 4];
-        var handle = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+        var image = RasterImage.Drawn(width, height);
         try
         {
-            using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul), handle.AddrOfPinnedObject(), width * 4);
-            if (surface is null) return new RasterImage(width, height, rgba);
+            using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul), (IntPtr)image.Address, width * 4);
+            if (surface is null) return image;
             surface.Canvas.Clear(SKColors.Transparent);
             draw(surface.Canvas);
             surface.Canvas.Flush();
         }
-        finally
+        catch
         {
-            handle.Free();
+            image.Dispose();
+            throw;
         }
-        return new RasterImage(width, height, rgba);
+        return image;
     }
 
     /// <summary>

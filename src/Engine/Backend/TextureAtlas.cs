@@ -273,7 +273,7 @@ internal sealed class TextureAtlas : IDisposable
                 page.Packer.TryPack(w, h, out x, out y);
             }
         }
-        Write(page, x, y, w, h, image.Rgba);
+        Write(page, x, y, w, h, image.Pixels);
         long area = (long)w * h;
         page.LiveArea += area;
         page.PlacedArea += area;
@@ -283,7 +283,7 @@ internal sealed class TextureAtlas : IDisposable
     }
 
     // The pixels and a clear ring around them, so filtering at the edge reads clear, not old pictures.
-    void Write(AtlasPage page, int x, int y, int w, int h, byte[] rgba)
+    void Write(AtlasPage page, int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
     {
         store.Write(page.Handle, x, y, w, h, rgba);
         int ringW = w + Padding * 2;
@@ -351,7 +351,32 @@ internal static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int option, int value);
+
+    const int MmapThresholdOption = -3;
+    /// <summary>Blocks from this size up get pages of their own, given back to the system when freed.</summary>
+    const int LargeBlockBytes = 256 * 1024;
+
     static bool unavailable;
+
+    /// <summary>
+    /// The C library would raise its threshold for blocks of their own each time one is freed, so
+    /// that a drawn picture's pixels, freed once placed, would soon come from the shared heap and
+    /// leave it full of holes it never gives back. A fixed threshold keeps them apart.
+    /// </summary>
+    public static void KeepLargeBlocksApart()
+    {
+        if (unavailable || !OperatingSystem.IsLinux()) return;
+        try
+        {
+            MallOpt(MmapThresholdOption, LargeBlockBytes);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+        }
+    }
 
     public static void Trim()
     {
@@ -484,13 +509,19 @@ internal sealed class SpriteTextures : IDisposable
             var e = job.entry;
             e.job = -1;
             if (job.error is not null) Warn(job.file ?? job.path, job.error);
-            if (e.failed || job.image is null) continue;
-            if (e.bitmap is null)
+            var image = job.image;
+            if (image is null) continue;
+            bool drawn = !ReferenceEquals(image, e.bitmap);
+            if (!e.failed)
             {
-                e.rasterHeight = job.rasterHeight;
-                RasterCount++;
+                if (drawn)
+                {
+                    e.rasterHeight = job.rasterHeight;
+                    RasterCount++;
+                }
+                Place(e, job.path, image);
             }
-            Place(e, job.path, job.image);
+            if (drawn) image.Dispose();
         }
         Array.Clear(jobs, 0, jobCount);
         jobCount = 0;
@@ -531,16 +562,18 @@ internal sealed class SpriteTextures : IDisposable
         int wanted = Wanted(pixelHeight);
         if (!Serves(e, wanted))
         {
-            RasterImage img;
-            if (e.bitmap is not null) img = e.bitmap;
+            if (e.bitmap is not null)
+            {
+                if (!Place(e, path, e.bitmap)) return false;
+            }
             else
             {
                 int h = e.rasterHeight;
-                img = Draw(e, sprite, wanted, ref h);
+                using var img = Draw(e, sprite, wanted, ref h);
                 e.rasterHeight = h;
                 RasterCount++;
+                if (!Place(e, path, img)) return false;
             }
-            if (!Place(e, path, img)) return false;
         }
         atlas.Touch(e.slot);
         sprite.meanColor = e.mean;

@@ -70,9 +70,10 @@ public class SkiaRasterTests
         {
             using var pic = SkiaRaster.LoadSvg(file, out _);
             Assert.NotNull(pic);
-            var img = SkiaRaster.Render(pic!, 40, 20);
+            using var img = SkiaRaster.Render(pic!, 40, 20);
             Assert.Equal((40, 20), (img.Width, img.Height));
-            int Px(int x, int y, int c) => img.Rgba[(y * 40 + x) * 4 + c];
+            var px = img.Pixels.ToArray();
+            int Px(int x, int y, int c) => px[(y * 40 + x) * 4 + c];
             // Half-transparent red is stored as half red with half alpha, so filtering it with the
             // clear pixels beside it fades it out without darkening it.
             Assert.InRange(Px(5, 10, 0), 120, 135);
