@@ -486,4 +486,24 @@ public sealed class AvatarDialogTests : IDisposable
         Assert.Equal(1, detail.Campaign!.id);
         f.AssertNoErrors();
     }
+
+    [Fact]
+    public void A_pet_asked_for_while_the_screen_is_open_is_shown_at_once_and_not_left_for_the_next_opening()
+    {
+        using var f = Open(r => r.ReceivePetEgg(Item(2004)));
+        AvatarDialogManager.ShowPetDetail(2004);
+        f.host.Step(2);
+        var dialog = Dialog!;
+        Assert.Equal(AvatarCategory.Pet, dialog.selectedCategory);
+        Assert.True(dialog.DetailOpen);
+        Assert.Equal(2004, dialog.CurrentDetail!.avatarData!.id);
+        Assert.False(LocalCacheManager.Exists(AvatarDialogManager.AvatarIdTag));
+        // Back to the grid, then the screen closes: two back actions, no more.
+        GameHost.PressBack(f.host);
+        Assert.False(dialog.DetailOpen);
+        GameHost.PressBack(f.host);
+        Assert.Null(Dialog);
+        Assert.Equal(GameState.Waiting, f.Game.state);
+        f.AssertNoErrors();
+    }
 }

@@ -88,6 +88,12 @@ public sealed class AvatarDialogManager : DialogManagerParent
     /// <summary>Opens the screen on the detail of a pet (the egg waiting to hatch, say).</summary>
     public static void ShowPetDetail(int avatarId, Action? callback = null)
     {
+        // Already open: it turns to the item itself rather than leave the id for a later opening.
+        if (SceneManager.FindFirstObjectByType<AvatarDialogManager>() is { IsHiding: false } open)
+        {
+            open.ShowItem(avatarId);
+            return;
+        }
         LocalCacheManager.Save(AvatarIdTag, avatarId);
         ShowDialog(callback);
     }
@@ -115,7 +121,13 @@ public sealed class AvatarDialogManager : DialogManagerParent
         if (!LocalCacheManager.Exists(AvatarIdTag)) return;
         int id = LocalCacheManager.Load<int>(AvatarIdTag);
         LocalCacheManager.Remove(AvatarIdTag);
-        if (Collectibles.Find(id) is not { } item) return;
+        ShowItem(id);
+    }
+
+    /// <summary>Turns to an item: its tab, then its page of the grid when it is owned, its detail when not.</summary>
+    public void ShowItem(int id)
+    {
+        if (isHiding || Collectibles.Find(id) is not { } item) return;
         SelectTab(item.Category);
         if (Record.HasAvatar(item))
         {
