@@ -106,6 +106,28 @@ public sealed class ApartmentSceneTests
     }
 
     [Theory]
+    // index → column, level, depth row (0 the back one) for a room of 250 (three rows, thirty a level)
+    [InlineData(0, 0, 0, 0)]
+    [InlineData(9, 9, 0, 0)]
+    [InlineData(10, 0, 0, 1)]
+    [InlineData(29, 9, 0, 2)]
+    [InlineData(30, 0, 1, 0)]
+    [InlineData(249, 9, 8, 0)]
+    public void A_block_stands_in_its_column_on_its_level_and_rows_further_back_stand_higher(int index, int column, int level, int row)
+    {
+        using var host = new HeadlessHost();
+        var area = new GameObject("Area").AddComponent<ApartmentStackArea>();
+        area.Transform.Position = new System.Numerics.Vector3(1f, 2f, 0f);
+        area.startOffset = new System.Numerics.Vector3(-3.825f, 0.22f, 0f);
+        area.Reset(250);
+        var s = area.stackSizeWHD;
+        var expected = new System.Numerics.Vector3(1f - 3.825f + s.X * column, 2f + 0.22f + s.Y * level + s.Z * (3 - 1 - row), 0f);
+        var at = area.IndexToPosition(index);
+        Assert.Equal(expected.X, at.X, 4);
+        Assert.Equal(expected.Y, at.Y, 4);
+    }
+
+    [Theory]
     [InlineData(250, 3)]
     [InlineData(800, 5)]
     [InlineData(30, 1)]
@@ -134,6 +156,12 @@ public sealed class ApartmentSceneTests
         Assert.Equal(0f, touch.CameraHeight);
         host.PointerUp();
         host.Step(2);
+        // A tap on a room makes its resident cheer.
+        var resident = Manager.apartmentRooms[0].residentAnimator!;
+        var roomMiddle = Manager.mainCamera!.WorldToScreenPoint(Manager.apartmentRooms[0].Transform.Position + new System.Numerics.Vector3(-2f, 2f, 0f));
+        host.Tap(new System.Numerics.Vector2(roomMiddle.X, roomMiddle.Y));
+        host.Step(3);
+        Assert.Equal("Glad", resident.CurrentStateName);
         PressBack(host);
         Assert.True(host.StepUntil(AtTitle, 300));
         Assert.Empty(host.Errors);

@@ -57,6 +57,7 @@ public sealed class ApartmentManager : SingletonBehaviour<ApartmentManager>
     TimedCall? rewardCoroutine;
     bool handingOff;
     bool leaving;
+    Action<Vector3>? onRoomTapped;
 
     /// <summary>A hand-off is animating (the canvas is hidden and the scene ends by itself).</summary>
     public bool HandingOff => handingOff;
@@ -129,7 +130,26 @@ public sealed class ApartmentManager : SingletonBehaviour<ApartmentManager>
 
     void EnableScrolling()
     {
-        if (apartmentTouchManager is not null) apartmentTouchManager.isEnable = true;
+        if (apartmentTouchManager is null) return;
+        apartmentTouchManager.isEnable = true;
+        if (onRoomTapped is null)
+        {
+            onRoomTapped = OnBuildingTapped;
+            apartmentTouchManager.OnClickEvent.AddListener(onRoomTapped);
+        }
+    }
+
+    /// <summary>A tap on a room: its resident cheers back.</summary>
+    void OnBuildingTapped(Vector3 world)
+    {
+        foreach (var room in apartmentRooms)
+        {
+            float foot = room.Transform.Position.Y;
+            if (world.Y < foot || world.Y >= foot + apartmentHeight) continue;
+            room.Cheer();
+            GameSounds.PlaySE(GameSounds.Decision);
+            return;
+        }
     }
 
     float StackAreaCentre() => apartmentStackArea?.CenterPosition.Y ?? 0f;
