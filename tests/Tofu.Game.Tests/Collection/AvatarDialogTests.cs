@@ -298,6 +298,7 @@ public sealed class AvatarDialogTests : IDisposable
         Assert.Equal("-", detail.acquisitionConditionText!.text);
         Assert.Equal("3000", detail.coinPriceText!.text);
         Assert.False(detail.coinPurchaseButton!.Interactable);
+        Assert.Equal("Not enough coins", detail.coinPurchaseButton.Transform.Find("Label")!.GetComponent<Text>()!.text);
         Press(f.host, detail.coinPurchaseButton);
         Assert.False(GameDataManager.GameData.HasAvatar(23));
         Assert.Equal(2999, PointManager.ownPoint);
@@ -307,6 +308,7 @@ public sealed class AvatarDialogTests : IDisposable
         Press(f.host, ShowCell(f.host, 23).button);
         detail = dialog.CurrentDetail!;
         Assert.True(detail.coinPurchaseButton!.Interactable);
+        Assert.Equal("Buy", detail.coinPurchaseButton.Transform.Find("Label")!.GetComponent<Text>()!.text);
         Press(f.host, detail.coinPurchaseButton);
         Assert.False(dialog.DetailOpen);
         Assert.Equal(0, PointManager.ownPoint);

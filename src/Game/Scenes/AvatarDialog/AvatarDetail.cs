@@ -169,7 +169,14 @@ public sealed class AvatarDetail : Behaviour
                     coinPurchaseButton.GameObject.SetActive(true);
                     // The coins on the counter, which the purchase takes: the record's figure lags behind
                     // them until the title saves.
-                    coinPurchaseButton.Interactable = PointManager.ownPoint >= avatarData.value;
+                    bool affordable = PointManager.ownPoint >= avatarData.value;
+                    coinPurchaseButton.Interactable = affordable;
+                    // A pale button alone does not say why it will not buy.
+                    if (coinPurchaseButton.Transform.Find("Label")?.GetComponent<Text>() is { } label)
+                    {
+                        label.text = UiWords.GetWordUI(affordable ? UiWords.Buy : UiWords.NotEnoughCoins);
+                        GameUI.FitWidth(label, 290f, 18f);
+                    }
                 }
                 SetCondition("-");
                 break;
