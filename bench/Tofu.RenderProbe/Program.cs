@@ -12,7 +12,8 @@ namespace Tofu.RenderProbe;
 ///   memory FRAMES WxH      resident memory of the game's own windowed autoplay run after FRAMES frames
 ///                          (with the GC's gen0 budget cap and resident memory by owner: files, C heap, unnamed mappings)
 ///                          (the process's memory map goes to tofu-probe-smaps.txt in the temp folder)
-///   startup WxH            the longest frames from start-up until the title shows
+///   startup WxH [--profiled]  the longest frames from start-up until the title shows (--profiled: with the
+///                          record of the last run's compiled code, as the game starts; run it twice)
 ///   result BLOCKS WxH OUT  draw time of the result view over a tower of BLOCKS landed blocks, and a screenshot
 ///   resize OUTDIR          screenshots before and after window resizes and a full-screen switch
 ///   soak FRAMES WxH        memory and atlas pages every 500 frames of a bot's play
@@ -30,7 +31,7 @@ public static class Program
         switch (args[0])
         {
             case "memory": return Memory(int.Parse(args[1], inv), args[2]);
-            case "startup": return Startup(Size(args[1]));
+            case "startup": return Startup(Size(args[1]), args.Length > 2 && args[2] == "--profiled");
             case "result": return Result(int.Parse(args[1], inv), Size(args[2]), args[3]);
             case "resize": return Resize(args[1]);
             case "soak": return Soak(int.Parse(args[1], inv), Size(args[2]));
@@ -130,7 +131,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: memory FRAMES WxH | startup WxH | result BLOCKS WxH OUT.png | resize OUTDIR | soak FRAMES WxH | bare msaa|none | coldstart RUNS WxH");
+        Console.Error.WriteLine("usage: memory FRAMES WxH | startup WxH [--profiled] | result BLOCKS WxH OUT.png | resize OUTDIR | soak FRAMES WxH | bare msaa|none | coldstart RUNS WxH");
         return 2;
     }
 
@@ -337,7 +338,20 @@ public static class Program
         return s.Count == 0 ? double.NaN : s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }
 
-    static int Startup((int w, int h) size) => InWindow(size, b =>
+    static int Startup((int w, int h) size, bool profiled)
+    {
+        // As the game's own process starts: with the record of what the last start compiled (run it twice).
+        if (profiled)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "tofu-probe-profile");
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jit");
+        }
+        return StartupInWindow(size);
+    }
+
+    static int StartupInWindow((int w, int h) size) => InWindow(size, b =>
     {
         var times = new List<double>();
         var clock = Stopwatch.StartNew();

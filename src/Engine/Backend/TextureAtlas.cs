@@ -482,7 +482,7 @@ internal sealed class SpriteTextures : IDisposable
     {
         var path = sprite.ResourcePath;
         var e = EntryOf(path);
-        int wanted = Wanted(pixelHeight);
+        int wanted = Wanted(pixelHeight * sprite.RasterScale);
         if (e.failed || e.loaded && Serves(e, wanted)) return;
         if (e.job >= 0)
         {
@@ -559,7 +559,7 @@ internal sealed class SpriteTextures : IDisposable
             if (error is not null) Warn(file ?? path, error);
         }
         if (e.failed) return false;
-        int wanted = Wanted(pixelHeight);
+        int wanted = Wanted(pixelHeight * sprite.RasterScale);
         if (!Serves(e, wanted))
         {
             if (e.bitmap is not null)

@@ -30,6 +30,19 @@ public sealed class Sprite
     public Vector4 Border { get; init; }
 
     /// <summary>
+    /// Pixels drawn per pixel shown, from 0.1 to 1: a soft picture without edges to keep sharp (a
+    /// glow, a sunburst of gradients) looks the same drawn smaller and stretched, and costs a
+    /// fraction of the drawing time and atlas room.
+    /// </summary>
+    public float RasterScale
+    {
+        get => rasterScale;
+        init => rasterScale = Math.Clamp(value, 0.1f, 1f);
+    }
+
+    readonly float rasterScale = 1f;
+
+    /// <summary>
     /// The picture's average colour, for drawing it where it is too small to show detail; white
     /// until the window has drawn the picture once.
     /// </summary>

@@ -16,7 +16,8 @@ public static class SplashScreenScene
     public const string PictureFolder = "Sprites";
 
     const string Folder = "Sprites/SplashScreen/";
-    static readonly Sprite RaysSprite = new(Folder + "rays", new Vector2(5.12f, 5.12f));
+    // Gradients only: drawn at half the pixels, the screen's largest picture takes a quarter of the time.
+    static readonly Sprite RaysSprite = new(Folder + "rays", new Vector2(5.12f, 5.12f)) { RasterScale = 0.5f };
     static readonly Sprite CushionSprite = new(Folder + "cushion", new Vector2(3.2f, 1.1f));
     static readonly Sprite GlowSprite = new("Sprites/Effects/glow", new Vector2(1.28f, 1.28f));
     static readonly Sprite PuffSprite = new("Sprites/Effects/puff", new Vector2(0.64f, 0.64f));
