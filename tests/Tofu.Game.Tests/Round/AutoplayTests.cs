@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Tofu.Platform;
 
 namespace Tofu.Game.Tests.Round;
 
@@ -21,5 +22,22 @@ public class AutoplayTests
         for (int i = 0; i < first.Length; i++)
             Assert.Matches(new Regex($"^round {i + 1}: score \\d+, landed \\d+, just \\d+, frames \\d+$"), first[i]);
         Assert.Equal(first, Play(3, 1));
+    }
+
+    [Theory]
+    [InlineData(AdFill.NoFill, 4)]
+    [InlineData(AdFill.Fail, 5)]
+    [InlineData(AdFill.NoReward, 6)]
+    public void Without_videos_that_pay_the_bot_closes_the_offers_and_plays_on(AdFill fill, int seed)
+    {
+        // A finished room offers its resident for a video; with no video to be had the player closes
+        // the notice and the offer and goes back to the title, as she does when a video will not play.
+        AdMediation.StartFill = fill;
+        try
+        {
+            var lines = Play(4, seed);
+            Assert.Equal(4, lines.Length);
+        }
+        finally { AdMediation.StartFill = AdFill.Fill; }
     }
 }

@@ -26,7 +26,7 @@ public static class AdAlertPopupScene
         GameUI.Title(content, UiWords.GetWordUI(UiWords.NoVideoTitle), new Vector2(0f, 40f), 540f);
         GameUI.Label(content, "Message", UiWords.GetWordUI(UiWords.NoVideoMessage), 28f, Palette.Ink,
             new Vector2(520f, 150f), new Vector2(0f, -90f), TextAnchor.MiddleCenter, FontStyle.Normal);
-        GameUI.Button(content, "CloseButton", UiWords.GetWordUI(UiWords.Close), new Vector2(380f, 96f), new Vector2(0f, -240f),
+        manager.closeButton = GameUI.Button(content, "CloseButton", UiWords.GetWordUI(UiWords.Close), new Vector2(380f, 96f), new Vector2(0f, -240f),
             ButtonStyle.Plain, manager.OnClosePopUp, "close");
     }
 }

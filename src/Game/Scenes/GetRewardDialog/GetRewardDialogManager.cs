@@ -33,6 +33,7 @@ public sealed class GetRewardDialogManager : DialogManagerParent, IOfferDialog
     public AvatarData? avatarData;
     Action<Action<bool>>? adCallback;
     bool waitingForAd;
+    bool adFailed;
     bool got;
 
     /// <summary>
@@ -53,7 +54,8 @@ public sealed class GetRewardDialogManager : DialogManagerParent, IOfferDialog
         }, OverwrapDialogCategory.Other);
     }
 
-    public Button? NextChoice => isHiding || waitingForAd ? null : got ? closeButton : adButton;
+    /// <summary>A video that did not pay is not asked for again: the player closes the offer.</summary>
+    public Button? NextChoice => isHiding || waitingForAd ? null : got || adFailed ? closeButton : adButton;
 
     /// <summary>The success animation has begun (or played): the item is the player's.</summary>
     public bool Got => got;
@@ -86,6 +88,7 @@ public sealed class GetRewardDialogManager : DialogManagerParent, IOfferDialog
     void OnAdResult(bool success)
     {
         waitingForAd = false;
+        if (!success) adFailed = true;
         if (!success || got || !EngineObject.Exists(this)) return;
         got = true;
         GameEvents.Log(BuyEvent);
