@@ -61,6 +61,27 @@ public sealed class DialogTests
     }
 
     [Fact]
+    public void TheSaveFailedDialogShowsNoReasonItDoesNotKnowAndItsPreviewIsAFullDisk()
+    {
+        using var host = StartAtMain();
+        SaveFailedDialogManager.ShowDialog(null, null);
+        host.Step(2);
+        var dialog = SceneManager.FindFirstObjectByType<SaveFailedDialogManager>()!;
+        Assert.Equal("", dialog.Reason);
+        Assert.False(dialog.reasonText!.GameObject.ActiveSelf, "an empty reason line is not left on the dialog");
+        dialog.OnClose();
+        host.StepSeconds(1.5f);
+
+        // Opened by name to be looked at, it reads as a full disk does, never "(- / -)".
+        GameSceneOpener.Open(GameScenes.SaveFailedDialog);
+        host.Step(2);
+        var message = (Text)GameObject.Find("Message")!.GetComponent<Text>()!;
+        Assert.Equal(UI.UiWords.GetWordUI(UI.UiWords.SaveFailedDiskFull), message.text);
+        Assert.Equal("(IOException / IOException)", ((Text)GameObject.Find("Reason")!.GetComponent<Text>()!).text);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void ASaveThatLosesBothCopiesOpensTheSaveFailedDialog()
     {
         using var host = StartAtMain();

@@ -38,15 +38,20 @@ public sealed class SaveFailedDialogManager : DialogManagerParent
         exceptionMain = LocalCacheManager.Exists(ExceptionMainTag) ? LocalCacheManager.Load<Exception?>(ExceptionMainTag) : null;
         exceptionBackup = LocalCacheManager.Exists(ExceptionBackupTag) ? LocalCacheManager.Load<Exception?>(ExceptionBackupTag) : null;
         if (messageText is not null) messageText.text = UiWords.GetWordUI(MessageWordId(KindOf(exceptionMain, exceptionBackup)));
-        if (reasonText is not null) reasonText.text = Reason;
+        if (reasonText is not null)
+        {
+            reasonText.text = Reason;
+            reasonText.GameObject.SetActive(reasonText.text.Length > 0);
+        }
         if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(Hide);
     }
 
-    /// <summary>A short, player-readable reason: the kinds of error only, never paths or messages.</summary>
+    /// <summary>A short, player-readable reason: the kinds of error only, never paths or messages; empty when neither is known.</summary>
     public string Reason
     {
         get
         {
+            if (exceptionMain is null && exceptionBackup is null) return "";
             string main = exceptionMain?.GetType().Name ?? "-";
             string backup = exceptionBackup?.GetType().Name ?? "-";
             return $"({main} / {backup})";

@@ -63,7 +63,8 @@ public static class GameSceneOpener
                 ApplicationExitConfirmDialogManager.ShowDialog();
                 break;
             case GameScenes.SaveFailedDialog:
-                SaveFailedDialogManager.ShowDialog(null, null);
+                // As a full disk leaves it: both copies refused with "no space left".
+                SaveFailedDialogManager.ShowDialog(DiskFull(), DiskFull());
                 break;
             case GameScenes.LoadingDialog:
                 LoadingDialogManager.Show();
@@ -93,6 +94,9 @@ public static class GameSceneOpener
                 break;
         }
     }
+
+    static IOException DiskFull() =>
+        new("No space left on device", OperatingSystem.IsWindows() ? unchecked((int)0x80070070) : 28);
 
     /// <summary>Opens the scene once the title screen has come up and settled, as a player would reach it.</summary>
     public static void OpenWhenTitleIsUp(GameScenes scene, int? item = null, Action? beforeOpen = null)
