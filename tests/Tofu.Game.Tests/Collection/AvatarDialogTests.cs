@@ -508,4 +508,50 @@ public sealed class AvatarDialogTests : IDisposable
         Assert.Equal(GameState.Waiting, f.Game.state);
         f.AssertNoErrors();
     }
+
+    [Fact]
+    public void A_video_item_is_got_from_its_detail_after_a_failed_video_leaves_it_as_it_was_and_closing_the_offer_returns_to_the_grid()
+    {
+        using var f = Open();
+        var dialog = Dialog!;
+        Assert.True(f.host.StepUntil(() => AdManager.Instance!.IsLoadedRewardVideo(), 120), "no video loaded");
+        // Its cell offers the video at once; its detail is reached from the item before it, a page to the left.
+        var notOwned = dialog.GetSortedAvatarDataList().Where(a => !GameDataManager.GameData.HasAvatar(a)).ToList();
+        var before = notOwned[notOwned.FindIndex(a => a.id == 24) - 1];
+        Assert.False(before.CheckGetAvatar(GameDataManager.GameData));
+        Press(f.host, ShowCell(f.host, before.id).button);
+        Assert.True(dialog.DetailOpen);
+        f.host.PressKey(KeyCode.RightArrow);
+        f.host.StepSeconds(0.6f);
+        var detail = dialog.CurrentDetail!;
+        Assert.Equal(24, detail.avatarData!.id);
+        Assert.True(detail.adButton!.GameObject.ActiveSelf);
+        Press(f.host, detail.adButton);
+        Assert.True(f.host.StepUntil(() => SceneManager.FindFirstObjectByType<GetRewardDialogManager>() is { IsHiding: false }, 60));
+        var offer = SceneManager.FindFirstObjectByType<GetRewardDialogManager>()!;
+
+        AdMediation.StandIn!.Fill = AdFill.Fail;
+        Press(f.host, offer.adButton);
+        f.host.StepSeconds(3f);
+        var record = GameDataManager.GameData;
+        Assert.False(record.HasAvatar(24));
+        Assert.False(offer.Got);
+        // The offer is still there for another try; whatever told of the failure is closed first.
+        while (SceneManager.FindFirstObjectByType<AdAlertPopupManager>() is { IsHiding: false }) GameHost.PressBack(f.host, 0.6f);
+        Assert.True(offer.IsAlive && !offer.IsHiding);
+
+        AdMediation.StandIn.Fill = AdFill.Fill;
+        Assert.True(f.host.StepUntil(() => AdManager.Instance!.IsLoadedRewardVideo(), 600), "no video loaded again");
+        Press(f.host, offer.adButton);
+        Assert.True(f.host.StepUntil(() => AdMediation.StandIn?.ShowingAd is { CanClose: true, RewardGranted: true }, 60 * 60), "no video was shown to its end");
+        f.host.Tap(AdMediation.StandIn!.ShowingAd!.CloseTapPoint);
+        f.host.StepSeconds(global::Tofu.Game.UI.RewardDialogParts.GetSeconds + 0.5f);
+        Assert.True(record.HasAvatar(24));
+        Press(f.host, offer.closeButton);
+        f.host.StepSeconds(0.5f);
+        Assert.False(dialog.DetailOpen);
+        Assert.Equal(24, record.avatarId);
+        Assert.True(Node(24).IsSelected);
+        f.AssertNoErrors();
+    }
 }
