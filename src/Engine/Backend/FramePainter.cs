@@ -15,10 +15,8 @@ namespace Tofu.Engine;
 /// </summary>
 public sealed class FramePainter : IDisposable
 {
-    static readonly Vector2[] fanScratch = new Vector2[80];
-    static readonly Vector2[] fanUvScratch = new Vector2[80];
-
     readonly RaylibPageStore pages;
+    readonly IVertexBatch batch = RlglBatch.Instance;
     readonly TextureAtlas atlas;
     readonly SpriteTextures sprites;
     readonly TextPainter textPainter;
@@ -403,110 +401,7 @@ public sealed class FramePainter : IDisposable
             Raylib.DrawTexturePro(tex, src, w, Vector2.Zero, 0f, tint);
             return;
         }
-        // Radial fills: a fan from the centre (or corner, or edge middle) out to the rectangle's edge.
-        Vector2 centre;
-        float start, span;
-        int o = img.fillOrigin;
-        switch (img.fillMethod)
-        {
-            case FillMethod.Radial90:
-                centre = o switch { 1 => new(0, 1), 2 => new(1, 1), 3 => new(1, 0), _ => new(0, 0) };
-                start = o switch { 1 => -90f, 2 => 180f, 3 => 90f, _ => 0f };
-                span = 90f;
-                break;
-            case FillMethod.Radial180:
-                centre = o switch { 1 => new(0, 0.5f), 2 => new(0.5f, 1), 3 => new(1, 0.5f), _ => new(0.5f, 0) };
-                start = o switch { 1 => -90f, 2 => 180f, 3 => 90f, _ => 0f };
-                span = 180f;
-                break;
-            default:
-                centre = new(0.5f, 0.5f);
-                start = o switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => -90f };
-                span = 360f;
-                break;
-        }
-        float from, to;
-        if (img.fillClockwise)
-        {
-            // Clockwise runs from the far end of the range back towards its start angle.
-            from = start + (span == 360f ? 0f : span);
-            to = from - span * amount;
-        }
-        else
-        {
-            from = start;
-            to = from + span * amount;
-        }
-        int steps = Math.Clamp((int)(MathF.Abs(to - from) / 6f) + 1, 1, fanScratch.Length - 2);
-        for (int i = 0; i <= steps; i++)
-        {
-            float a = (from + (to - from) * i / steps) * MathF.PI / 180f;
-            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            // Distance from the centre to the unit square's edge along dir.
-            float tx = dir.X > 1e-6f ? (1 - centre.X) / dir.X : dir.X < -1e-6f ? -centre.X / dir.X : float.MaxValue;
-            float ty = dir.Y > 1e-6f ? (1 - centre.Y) / dir.Y : dir.Y < -1e-6f ? -centre.Y / dir.Y : float.MaxValue;
-            var uv = centre + dir * MathF.Min(tx, ty);
-            fanUvScratch[i] = uv;
-            fanScratch[i] = new Vector2(w.X + uv.X * w.Width, w.Y + (1 - uv.Y) * w.Height);
-        }
-        var c = new Vector2(w.X + centre.X * w.Width, w.Y + (1 - centre.Y) * w.Height);
-        float iw = 1f / tex.Width, ih = 1f / tex.Height;
-        // Begin first: switching the drawing mode resets the batch's texture.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        for (int i = 0; i < steps; i++)
-        {
-            // Each triangle counter-clockwise as seen, or the GPU culls it.
-            var p0 = fanScratch[i];
-            var p1 = fanScratch[i + 1];
-            var u0 = fanUvScratch[i];
-            var u1 = fanUvScratch[i + 1];
-            bool ccw = to > from;
-            Vertex(c, centre, src, iw, ih);
-            if (ccw) { Vertex(p0, u0, src, iw, ih); Vertex(p1, u1, src, iw, ih); }
-            else { Vertex(p1, u1, src, iw, ih); Vertex(p0, u0, src, iw, ih); }
-        }
-        // Without multisampling the moving edge would be a staircase: a pixel-wide strip past it fades out.
-        float end = to * MathF.PI / 180f, sweep = to > from ? 1f : -1f;
-        var onward = new Vector2(-MathF.Sin(end) * sweep * w.Width, MathF.Cos(end) * sweep * -w.Height);
-        float length = onward.Length();
-        if (length > 1e-6f)
-        {
-            var step = onward / length;
-            var uvStep = new Vector2(step.X / w.Width, -step.Y / w.Height);
-            var tip = fanScratch[steps];
-            var tipUv = fanUvScratch[steps];
-            var clear = new RColor(0, 0, 0, 0);
-            Triangle((c, centre, tint), (tip, tipUv, tint), (tip + step, tipUv + uvStep, clear), src, iw, ih);
-            Triangle((c, centre, tint), (tip + step, tipUv + uvStep, clear), (c + step, centre + uvStep, clear), src, iw, ih);
-        }
-        Rlgl.SetTexture(0);
-        Rlgl.End();
-    }
-
-    /// <summary>One textured triangle with a colour at each corner, wound counter-clockwise as seen so it is not culled.</summary>
-    static void Triangle((Vector2 p, Vector2 uv, RColor c) a, (Vector2 p, Vector2 uv, RColor c) b, (Vector2 p, Vector2 uv, RColor c) d, Rectangle src, float iw, float ih)
-    {
-        var ab = b.p - a.p;
-        var ad = d.p - a.p;
-        // Screen y points down, so a turn that looks counter-clockwise has a negative cross product.
-        if (ab.X * ad.Y - ab.Y * ad.X > 0) (b, d) = (d, b);
-        Corner(a, src, iw, ih);
-        Corner(b, src, iw, ih);
-        Corner(d, src, iw, ih);
-    }
-
-    static void Corner((Vector2 p, Vector2 uv, RColor c) v, Rectangle src, float iw, float ih)
-    {
-        Rlgl.Color4ub(v.c.R, v.c.G, v.c.B, v.c.A);
-        Vertex(v.p, v.uv, src, iw, ih);
-    }
-
-    static void Vertex(Vector2 p, Vector2 uv, Rectangle src, float iw, float ih)
-    {
-        Rlgl.TexCoord2f((src.X + uv.X * src.Width) * iw, (src.Y + (1 - uv.Y) * src.Height) * ih);
-        Rlgl.Vertex2f(p.X, p.Y);
+        RadialFan.Draw(batch, tex, src, w, img.fillMethod, img.fillOrigin, img.fillClockwise, amount, tint);
     }
 
     void PaintText(Text t, in UiDrawItem item)
