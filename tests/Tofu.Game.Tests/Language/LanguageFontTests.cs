@@ -15,6 +15,10 @@ public sealed class LanguageFontTests : IDisposable
         Engine.Font.Finder = realFinder;
     }
 
+    // Every script has a font here, whatever this machine has or its font cache says (a cache kept
+    // from a search that found nothing gives a warning for every text).
+    static void EveryScriptHasAFont() => Engine.Font.Finder = (group, _) => "/fonts/" + group + ".ttf";
+
     public static TheoryData<string, string, FontGroup?> Fonts => new()
     {
         { "ja", "natumemozi", FontGroup.Japanese },
@@ -30,8 +34,7 @@ public sealed class LanguageFontTests : IDisposable
     [MemberData(nameof(Fonts))]
     public void EachLanguageLoadsItsFontAndItsChineseCharactersFollowIt(string code, string font, FontGroup? han)
     {
-        // Every script has a font here, whatever this machine has.
-        Engine.Font.Finder = (group, _) => "/fonts/" + group + ".ttf";
+        EveryScriptHasAFont();
         LanguageManager.commandLineLanguage = code;
         using var host = StartAtMain();
         var lm = LanguageManager.Instance!;
@@ -80,7 +83,7 @@ public sealed class LanguageFontTests : IDisposable
     [Fact]
     public void TextWithFontChangerTakesTheLanguagesFont()
     {
-        Engine.Font.Finder = (group, _) => "/fonts/" + group + ".ttf";
+        EveryScriptHasAFont();
         LanguageManager.commandLineLanguage = "zh-Hant";
         using var host = StartAtMain();
         var go = new GameObject("Caption");
@@ -108,6 +111,7 @@ public sealed class LanguageFontTests : IDisposable
     [MemberData(nameof(Pictures))]
     public void SpriteLocalizerShowsTheLanguagesPictureAndJapaneseKeepsItsOwn(string code, string shown)
     {
+        EveryScriptHasAFont();
         LanguageManager.commandLineLanguage = code;
         using var host = StartAtMain();
         var holder = new GameObject("Logo");
@@ -131,6 +135,7 @@ public sealed class LanguageFontTests : IDisposable
     [Fact]
     public void SpriteLocalizerWithoutThePictureOfTheLanguageKeepsTheJapaneseOneAndSaysSo()
     {
+        EveryScriptHasAFont();
         LanguageManager.commandLineLanguage = "vi";
         using var host = StartAtMain();
         var renderer = new GameObject("Logo").AddComponent<SpriteRenderer>();
