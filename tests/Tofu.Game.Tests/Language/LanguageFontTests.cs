@@ -17,7 +17,7 @@ public sealed class LanguageFontTests : IDisposable
 
     // Every script has a font here, whatever this machine has or its font cache says (a cache kept
     // from a search that found nothing gives a warning for every text).
-    static void EveryScriptHasAFont() => Engine.Font.Finder = (group, _) => "/fonts/" + group + ".ttf";
+    static void EveryScriptHasAFont() => Engine.Font.Finder = MachineFonts.EveryScript;
 
     public static TheoryData<string, string, FontGroup?> Fonts => new()
     {
