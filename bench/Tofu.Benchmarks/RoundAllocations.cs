@@ -20,7 +20,7 @@ public static class RoundAllocations
         using var session = AutoplayRunner.Attach(host.Runtime, seed);
         WrapBot(host.Runtime);
         int ended = 0, lines = 0;
-        Action<GameManager> onEnd = _ => ended++;
+        Action<GameManager> onEnd = g => { ended++; if (detail) Console.WriteLine($"end: landed {g.LandedCount} children {g.tofuManager!.tofuGroup?.ChildCount} spawns {g.tofuManager!.spawnCounter}" + AllPools(g.tofuManager!)); };
         Action<LogEntry> onLine = _ => lines++;
         GameManager.RoundEnded += onEnd;
         Debug.MessageLogged += onLine;
@@ -57,7 +57,7 @@ public static class RoundAllocations
             else if (bytes - botNow > 0)
             {
                 playAllocating++;
-                if (detail) Console.WriteLine($"frame {host.Frame}: gc {GC.CollectionCount(0) - gcBefore} {bytes - botNow} B ({game!.state}, spawns {spawned}->{game.tofuManager!.spawnCounter}, landed {landed}->{game.LandedCount})");
+                if (detail) Console.WriteLine($"frame {host.Frame}: gc {GC.CollectionCount(0) - gcBefore} {bytes - botNow} B ({game!.state}, spawns {spawned}->{game.tofuManager!.spawnCounter}, landed {landed}->{game.LandedCount}){OnDemand(game.tofuManager)}");
             }
         }
         GameManager.RoundEnded -= onEnd;
@@ -70,6 +70,26 @@ public static class RoundAllocations
     }
 
     static long botTotal;
+    static string AllPools(TofuManager manager)
+    {
+        var field = typeof(TofuManager).GetField("pools", BindingFlags.Instance | BindingFlags.NonPublic);
+        if (field?.GetValue(manager) is not Dictionary<Prefab, TemplatePool> pools) return "";
+        var text = "";
+        foreach (var pool in pools.Values)
+            text += $" {pool.Template.Path} made {pool.Created} most {pool.MostInUse};";
+        return text;
+    }
+
+    // The pools that had to build a copy during play so far, with how many.
+    static string OnDemand(TofuManager manager)
+    {
+        var field = typeof(TofuManager).GetField("pools", BindingFlags.Instance | BindingFlags.NonPublic);
+        if (field?.GetValue(manager) is not Dictionary<Prefab, TemplatePool> pools) return "";
+        var text = "";
+        foreach (var pool in pools.Values)
+            if (pool.BuiltOnDemand > 0) text += $" {pool.Template.Path} built {pool.BuiltOnDemand} (made {pool.Created}, most in use {pool.MostInUse})";
+        return text;
+    }
 
     // Counts what the bot's input step allocates, by wrapping the injector it set.
     static void WrapBot(Runtime runtime)

@@ -17,9 +17,13 @@ namespace Tofu.Game;
 /// </summary>
 public sealed class TofuManager : Behaviour
 {
-    /// <summary>A round is made ready for at least this many landed blocks, and up to the next bound for a player with a high best score.</summary>
-    public const int FirstRoundBlocks = 120;
-    const int MostFirstRoundBlocks = 200;
+    /// <summary>
+    /// A round is made ready for at least this many landed blocks, and up to the next bound for a
+    /// player with a high best score. Rockets stack blocks that earn no landing of hers, so a fresh
+    /// bot round already stacks about 160 from 113 of her landings.
+    /// </summary>
+    public const int FirstRoundBlocks = 200;
+    const int MostFirstRoundBlocks = 300;
     /// <summary>Landed blocks a round is made ready for beyond the best score, or beyond the longest round so far.</summary>
     public const int RoundBlockHeadroom = 40;
     /// <summary>Most landed blocks made ready; a longer round builds the rest as it goes.</summary>
