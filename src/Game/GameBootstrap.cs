@@ -99,6 +99,7 @@ public static class GameBootstrap
     static void ResetStatics()
     {
         LocalCacheManager.Clear();
+        RoundHistory.Reset();
         ResolutionAdjustment.isLoadedRate = false;
         LanguageManager.ResetForNewRun();
         // The phone's own prompts speak the game's language.

@@ -130,6 +130,8 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
     /// <summary>Counted landings of this round, and how many of them were just landings.</summary>
     public int LandedCount { get; private set; }
     public int JustCount { get; private set; }
+    /// <summary>Coins the round's landings earned.</summary>
+    public int CoinsEarned { get; private set; }
 
     /// <summary>Raised at the end of the round, before the next scene loads (the bot and tests read the result here).</summary>
     public static event Action<GameManager>? RoundEnded;
@@ -473,6 +475,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
             }
             GameSounds.PlaySE(ComboSoundName(comboCounter));
             AddCoins(justJumpPointBonus + 1);
+            CoinsEarned += justJumpPointBonus + 1;
             isPrevPerfect = true;
             tofuManager.Bonus();
             record.justJumpCount++;
@@ -788,6 +791,7 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>, IRoun
         if (record.isRandomAvatar) record.RandomChangeAvatar(AvatarCategory.Avatar);
         if (record.isRandomBackground) record.RandomChangeAvatar(AvatarCategory.Background);
 
+        RoundHistory.Append(score, JustCount, LandedCount, CoinsEarned);
         RoundEnded?.Invoke(this);
         // The record is saved when this controller goes with the scene.
         CheckGetAvatar(LeaveRound);
