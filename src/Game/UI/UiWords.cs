@@ -242,6 +242,18 @@ public static class UiWords
     public const int ReviewStars = 6212;
     public const int ReviewSubmit = 6213;
 
+    // The first rounds' hint and the round history.
+    public const int FirstRoundHint = 6401;
+    public const int History = 6411;
+    public const int HistoryScores = 6412;
+    public const int HistoryBestSoFar = 6413;
+    public const int HistoryBestPerDay = 6414;
+    public const int HistoryJustShare = 6415;
+    public const int HistoryCoinsPerDay = 6416;
+    public const int HistoryEmpty = 6417;
+    /// <summary>{0} = rounds played in the history, {1} = the best score in it.</summary>
+    public const int HistorySummary = 6418;
+
     public const int MailSubject = 100001;
 
     /// <summary>Name of the player's language (for the support mail); set by the language manager.</summary>

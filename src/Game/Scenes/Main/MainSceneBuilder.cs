@@ -217,6 +217,8 @@ public static class MainSceneBuilder
         var countDown = BuildContinueCountDown(root);
         game.continueCountDownObject = countDown.GameObject;
         layout.continueCountDown = countDown;
+        // A new player's first rounds show when to tap.
+        FirstRoundHintBuilder.Build(root, game);
         // Laid out now as well, so the first frame drawn, before anything has started, already has its places.
         layout.Apply();
     }
