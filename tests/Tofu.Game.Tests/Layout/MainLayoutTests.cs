@@ -278,6 +278,24 @@ public class MainLayoutTests
         f.AssertNoErrors();
     }
 
+    [Fact]
+    public void The_games_name_is_written_on_the_logos_ribbon_in_every_language()
+    {
+        using var host = StartAt(720, 1280);
+        var emblem = Ui("Emblem");
+        // The ribbon band at its middle: from 140 to 220 of the art's 300 down, 80 to 520 of its 600 across.
+        float top = emblem.YMax - emblem.height * 140f / 300f, bottom = emblem.YMax - emblem.height * 220f / 300f;
+        float half = emblem.width * 220f / 600f;
+        foreach (var name in Game.titleImageArray!)
+        {
+            var ink = InkOf(name!.GetComponent<Text>()!);
+            string which = name.GetComponent<Text>()!.text;
+            Assert.True(ink.YMin >= bottom - 1f && ink.YMax <= top + 1f, $"'{which}' ({ink.YMin:0}..{ink.YMax:0}) leaves the ribbon ({bottom:0}..{top:0})");
+            Assert.True(MathF.Abs(ink.Center.X - emblem.Center.X) < 1f && ink.width * 0.5f <= half, $"'{which}' is wider than the ribbon");
+        }
+        Assert.Empty(host.Errors);
+    }
+
     [Theory]
     [InlineData(540, 1260, 900, 1200)]
     [InlineData(720, 1280, 800, 1200)]

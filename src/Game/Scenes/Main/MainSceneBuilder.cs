@@ -23,8 +23,14 @@ public static class MainSceneBuilder
     public const float CameraPivotHeight = RoundStage.CameraPivotHeight;
     public static readonly Color SkyColor = RoundStage.SkyColor;
 
-    /// <summary>Title names shown under the logo: Japanese, English, the other languages.</summary>
+    /// <summary>Title names shown on the logo's ribbon: Japanese, English, the other languages.</summary>
     public static readonly string[] TitleNames = { "とうふタワー", "Tofu Tower", "TOFU TOWER" };
+
+    // The emblem's ribbon band where the name goes, at its middle (the art is 600 x 300 about its centre).
+    public const float RibbonCentreY = -30f;
+    public const float RibbonWidth = 440f;
+    public const float RibbonHeight = 80f;
+    const float TitleNameSize = 60f;
 
     static Sprite Icon(string name) => new(SpriteFolder + "icon_" + name, new Vector2(0.64f, 0.64f));
 
@@ -96,8 +102,8 @@ public static class MainSceneBuilder
         var names = new GameObject?[TitleNames.Length];
         for (int i = 0; i < TitleNames.Length; i++)
         {
-            var label = GameUI.Label(art.Transform, "TitleName" + i, TitleNames[i], 80f, Palette.White,
-                new Vector2(640f, 110f), new Vector2(0f, -90f));
+            var label = GameUI.Label(art.Transform, "TitleName" + i, TitleNames[i], TitleNameSize, Palette.White,
+                new Vector2(RibbonWidth, RibbonHeight), new Vector2(0f, RibbonCentreY));
             names[i] = label.GameObject;
         }
         art.GameObject.AddComponent<Animator>().Controller = TitleAnimations.Bob;
