@@ -52,6 +52,51 @@ public sealed class PhysicsWorld
         Array.Fill(layerMasks, uint.MaxValue);
         ReserveContacts(world, ReservedContacts);
         ReservePairs(world, ReservedPairs);
+        ReserveTree(world, ReservedTreeNodes);
+    }
+
+    // Boxes in the broad phase's tree at once (two nodes a box): more than a tall round keeps awake.
+    const int ReservedTreeNodes = 512;
+
+    /// <summary>
+    /// The library's tree of boxes doubles its nodes when all are taken, early in the first round.
+    /// They are made that many now, chained as a doubling would chain them (the unused ones in
+    /// order after those handed back), so every box gets the node it would have got.
+    /// </summary>
+    static void ReserveTree(World world, int count)
+    {
+        const BindingFlags Hidden = BindingFlags.Instance | BindingFlags.NonPublic;
+        var broadPhase = world.ContactManager.BroadPhase;
+        var type = broadPhase.GetType();
+        while (type.BaseType is { } parent && type.GetField("_tree", Hidden) is null) type = parent;
+        var tree = type.GetField("_tree", Hidden)?.GetValue(broadPhase);
+        var treeType = tree?.GetType();
+        var nodesField = treeType?.GetField("_nodes", Hidden);
+        var capacityField = treeType?.GetField("_nodeCapacity", Hidden);
+        var countField = treeType?.GetField("_nodeCount", Hidden);
+        var freeField = treeType?.GetField("_freeList", Hidden);
+        var nodeType = nodesField?.FieldType.GetElementType();
+        var nextField = nodeType?.GetField("Parent", Hidden | BindingFlags.Public);
+        var heightField = nodeType?.GetField("Height", Hidden | BindingFlags.Public);
+        if (tree is null || nodesField?.GetValue(tree) is not Array nodes || nodeType is null || nextField is null || heightField is null
+            || capacityField?.GetValue(tree) is not int capacity || countField?.GetValue(tree) is not int used || freeField is null)
+        {
+            Debug.LogWarning("Physics: the physics library keeps its tree differently; its nodes grow as they go.");
+            return;
+        }
+        // Only a tree nothing has been put in yet: its free nodes are then simply the unused ones in order.
+        if (used != 0 || capacity >= count) return;
+        var longer = Array.CreateInstance(nodeType, count);
+        for (int i = 0; i < count; i++)
+        {
+            object node = longer.GetValue(i)!;
+            nextField.SetValue(node, i + 1 < count ? i + 1 : -1);
+            heightField.SetValue(node, -1);
+            longer.SetValue(node, i);
+        }
+        nodesField.SetValue(tree, longer);
+        capacityField.SetValue(tree, count);
+        freeField.SetValue(tree, 0);
     }
 
     // More than the characters ever have at once: the first touches of play make no contacts.
