@@ -8,7 +8,8 @@ namespace Tofu.Benchmarks;
 /// Bytes allocated in the frames of real rounds (the bot playing a seed's run, from the start tap
 /// to the hit), counted per frame on the game's thread: `--allocations ROUNDS SEED [--detail]`.
 /// The bot's own planning and the frames that write to the log are counted apart as well, since
-/// neither is the round's play. Run with DOTNET_gcConcurrent=0 for exact figures: a background
+/// neither is the round's play. The code warm-up the splash starts is let finish before the first
+/// round, as it does on screen. Run with DOTNET_gcConcurrent=0 for exact figures: a background
 /// collection running during a frame shows up in that frame's count.
 /// </summary>
 public static class RoundAllocations
@@ -32,6 +33,9 @@ public static class RoundAllocations
         while (ended < rounds && host.Frame < 2_000_000)
         {
             bool before = Playing(out var game);
+            // Frames run here far faster than the screen's: the compile the splash starts would run
+            // on into the first round, where at 60 frames a second it ends during the splash.
+            if (!before) WaitForWarmUp();
             int spawned = game?.tofuManager?.spawnCounter ?? 0, landed = game?.LandedCount ?? 0;
             lines = 0;
             long botBefore = botTotal;
@@ -70,6 +74,11 @@ public static class RoundAllocations
     }
 
     static long botTotal;
+
+    static void WaitForWarmUp()
+    {
+        while (CodeWarmUp.Started && !CodeWarmUp.Finished) Thread.Sleep(5);
+    }
     static string AllPools(TofuManager manager)
     {
         var field = typeof(TofuManager).GetField("pools", BindingFlags.Instance | BindingFlags.NonPublic);

@@ -53,6 +53,8 @@ public sealed class PhysicsWorld
         ReserveContacts(world, ReservedContacts);
         ReservePairs(world, ReservedPairs);
         ReserveTree(world, ReservedTreeNodes);
+        // The reports of a step's contacts are kept and reused; the first touches of play make none.
+        for (int i = 0; i < reports.Capacity; i++) reports.Add(new Collision2D());
     }
 
     // Boxes in the broad phase's tree at once (two nodes a box): more than a tall round keeps awake.
