@@ -134,6 +134,16 @@ public static class FontDiscovery
         if (cacheFile is not null && TryReadCache(cacheFile, key, out var cached))
         {
             fromCache = true;
+            // "No font" is asked again: a search that failed once for a passing reason (a
+            // fontconfig that timed out, no file handles left) must not stick for good.
+            bool found = false;
+            for (int g = 0; g < GroupCount; g++)
+            {
+                if (cached[g] is not null) continue;
+                cached[g] = Search((FontGroup)g, shippedFolder);
+                found |= cached[g] is not null;
+            }
+            if (found) WriteCache(cacheFile, key, cached);
             return cached;
         }
         fromCache = false;

@@ -88,6 +88,24 @@ public sealed class FontDiscoveryTests : IDisposable
         Assert.False(cached);
     }
 
+    [Fact]
+    public void AKeptNoFontAnswerIsSearchedAgainAndMendedWhenTheFontIsThere()
+    {
+        // A font the game ships serves every script it covers, so the search will find it.
+        var font = FontDiscovery.Find(FontGroup.Latin, null);
+        if (font is null) return; // nothing to find on a machine without fonts; CI has them
+        File.Copy(font!, Path.Combine(shipped, "Game.ttf"));
+        FontDiscovery.Discover(shipped, cache, out _);
+        var lines = File.ReadAllLines(cache);
+        lines[2] = "Latin -";
+        File.WriteAllLines(cache, lines);
+
+        var files = FontDiscovery.Discover(shipped, cache, out bool cached);
+        Assert.True(cached);
+        Assert.NotNull(files[(int)FontGroup.Latin]);
+        Assert.NotEqual("Latin -", File.ReadAllLines(cache)[2]);
+    }
+
     /// <summary>A cache for the current font set whose Latin answer is <paramref name="font"/>.</summary>
     void WriteCacheNaming(string font)
     {
