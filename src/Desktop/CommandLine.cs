@@ -48,6 +48,8 @@ public sealed class DesktopOptions
     public Tofu.Platform.AdFill Ads = Tofu.Platform.AdFill.Fill;
     /// <summary>An advertisement shown once the title screen is up, to look at it.</summary>
     public Tofu.Platform.AdFormat? ShowAd;
+    /// <summary>Minutes the monkey plays (game-clock minutes when headless); 0: no monkey.</summary>
+    public double Monkey;
 }
 
 /// <summary>Reads the desktop host's options. Bad values are reported, never guessed at.</summary>
@@ -64,7 +66,7 @@ public static class CommandLine
           --size WxH          window size in pixels, e.g. 720x1280 (default 450x800)
           --lang CODE         language: ja en zh-Hans zh-Hant id th ko es pt fr de vi (others: English)
           --seed N            seed for the game's random numbers, to repeat a run
-          --headless          run without a window, sound or GPU (needs --frames or --rounds)
+          --headless          run without a window, sound or GPU (needs --frames, --rounds or --monkey)
           --frames N          stop after N frames
           --screenshot PATH   save the last frame as a PNG (needs a window)
           --screenshot-after EVENT[+N]
@@ -98,6 +100,11 @@ public static class CommandLine
                               noreward (rewarded ones never send their reward); default fill
           --show-ad KIND      once the title screen is up, show an advertisement of the stand-in
                               network: rewarded or interstitial
+          --monkey MINUTES    a random player taps, drags and presses back across every screen for
+                              MINUTES (headless: game-clock minutes, run as fast as it goes); it
+                              stops with exit code 1 at the first error, stuck screen or save that
+                              does not load back, printing the seed and the path it took; it uses
+                              a fresh data folder unless --data-dir is given
           --help              show this text
 
         Keys: click, Space or Enter tap; Escape is back; F11 or Alt+Enter toggles full screen.
@@ -316,6 +323,15 @@ public static class CommandLine
                             return false;
                     }
                     break;
+                case "--monkey":
+                    if (!NeedValue(out v, out error)) return false;
+                    if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out options.Monkey)
+                        || !(options.Monkey > 0) || options.Monkey > 60 * 24 * 7)
+                    {
+                        error = $"--monkey needs the minutes to play, a number above 0 and at most a week, e.g. 2 (got '{v}').";
+                        return false;
+                    }
+                    break;
                 case "--deeplink":
                     // Any text: the game itself reads the link and warns about a malformed one.
                     if (!NeedValue(out v, out error)) return false;
@@ -387,7 +403,12 @@ public static class CommandLine
             error = "--dev-draw presses the gacha's draw button; add --scene Gacha.";
             return false;
         }
-        if (options.Headless && options.Frames == 0 && options.Rounds == 0)
+        if (options.Monkey > 0 && (options.Autoplay || options.Gallery || options.Scene is not null || options.DeepLink is not null || options.ShowAd is not null || options.Frames > 0))
+        {
+            error = "--monkey plays the whole game by itself from the start; leave out --autoplay, --gallery, --scene, --deeplink, --show-ad and --frames.";
+            return false;
+        }
+        if (options.Headless && options.Frames == 0 && options.Rounds == 0 && options.Monkey == 0)
         {
             error = "--headless runs as fast as it can, so it needs --frames N (or --rounds N) to know when to stop.";
             return false;

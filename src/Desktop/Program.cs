@@ -25,7 +25,10 @@ public static class Program
         string dataDir = options.DataDir ?? "";
         try
         {
-            dataDir = options.DataDir ?? Application.DefaultDataPath();
+            // The monkey never plays on the player's record unless told a folder.
+            dataDir = options.DataDir ?? (options.Monkey > 0
+                ? Path.Combine(Path.GetTempPath(), "tofu-monkey-" + Guid.NewGuid().ToString("N"))
+                : Application.DefaultDataPath());
             dataDir = Path.GetFullPath(dataDir);
             Directory.CreateDirectory(dataDir);
         }
@@ -36,7 +39,14 @@ public static class Program
         }
         try
         {
-            return options.Headless ? RunHeadless(options, dataDir) : RunWindowed(options, dataDir);
+            int code = options.Headless ? RunHeadless(options, dataDir) : RunWindowed(options, dataDir);
+            if (options.Monkey > 0 && options.DataDir is null)
+            {
+                // Its own folder goes with a clean run; after a fault it is kept to look at.
+                if (code == 0) TryDelete(dataDir);
+                else Console.Out.WriteLine("monkey: its data folder is kept at " + dataDir);
+            }
+            return code;
         }
         catch (InvalidOperationException ex) when (ex.Message.Contains("window", StringComparison.OrdinalIgnoreCase))
         {
@@ -66,6 +76,7 @@ public static class Program
         if (options.Scene is { } scene) Tofu.Game.GameSceneOpener.OpenWhenTitleIsUp(scene, options.Item);
         if (options.ShowAd is { } ad) Tofu.Game.ShowAdWhenTitleIsUp.Attach(ad);
         if (options.DeepLink is { } link) Tofu.Platform.AndroidPlayer.StandIn?.DeliverDeepLinkWhenActive(link, Tofu.Game.GameScenesExtensions.SceneName(Tofu.Game.GameScenes.Main));
+        if (options.Monkey > 0) return new MonkeyHandle(Tofu.Game.MonkeyRunner.Attach(Runtime.Current, options.Seed ?? 1), options.Monkey);
         return options.Autoplay ? Tofu.Game.AutoplayRunner.Attach(Runtime.Current, options.Seed ?? 1, options.Mission) : null;
     }
 
@@ -101,6 +112,7 @@ public static class Program
         var audio = RaylibAudioDevice.Install();
         var runtime = new Runtime(backend);
         bool shot = false;
+        bool monkeyFailed = false;
         IDisposable? autoplay = null;
         using var startup = new StartupTimer();
         using var network = NetworkStatus.Watch();
@@ -122,7 +134,8 @@ public static class Program
             autoplay = StartGame(options);
             var clock = Stopwatch.StartNew();
             double last = 0;
-            for (int loop = 0; !runtime.QuitRequested && !backend.CloseRequested && !(options.Rounds > 0 && roundsLeft <= 0); loop++)
+            var monkey = autoplay as MonkeyHandle;
+            for (int loop = 0; !runtime.QuitRequested && !backend.CloseRequested && !(options.Rounds > 0 && roundsLeft <= 0) && monkey?.Done != true; loop++)
             {
                 currentLoop = loop;
                 bool final = (options.Frames > 0 && loop == options.Frames - 1) || loop == shotLoop;
@@ -151,6 +164,7 @@ public static class Program
             Tofu.Game.GameManager.RoundEnded -= countRound;
             Tofu.Game.MissionManager.StageEnded -= countAttempt;
             Tofu.Game.GameEvents.Logged -= watchEvent;
+            if (autoplay is MonkeyHandle m) monkeyFailed = m.Finish();
             autoplay?.Dispose();
             // Closing is the app going away: pause first (the game saves then), then tear down.
             runtime.SetApplicationPaused(true);
@@ -159,11 +173,23 @@ public static class Program
             audio.Dispose();
             AudioDevice.Current = SilentAudioDevice.Instance;
         }
-        return Finish();
+        return monkeyFailed ? 1 : Finish();
     }
 
     static int RunHeadless(DesktopOptions options, string dataDir)
     {
+        if (options.Monkey > 0)
+        {
+            return Tofu.Game.MonkeyRunner.Run(new Tofu.Game.MonkeyOptions
+            {
+                minutes = options.Monkey,
+                seed = options.Seed ?? 1,
+                width = options.Width,
+                height = options.Height,
+                dataDir = dataDir,
+                startUtc = options.Now,
+            });
+        }
         if (options.Autoplay && options.Rounds > 0 && !options.Gallery)
         {
             // A fresh folder unless one was given, so the same seed plays the same rounds.
@@ -205,6 +231,12 @@ public static class Program
     /// </summary>
     static void SavePreferences() => PlayerPrefs.TrySave();
 
+    static void TryDelete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>Exit code 1 when anything logged an error, so scripts notice a broken run.</summary>
     static int Finish()
     {
@@ -212,5 +244,25 @@ public static class Program
         if (errors == 0) return 0;
         Console.Error.WriteLine($"TofuTower: {errors} error(s) were logged during the run.");
         return 1;
+    }
+
+    /// <summary>A monkey in the window: done after its minutes of real time or at its first fault.</summary>
+    sealed class MonkeyHandle(Tofu.Game.MonkeyPlayer monkey, double minutes) : IDisposable
+    {
+        readonly Stopwatch clock = Stopwatch.StartNew();
+        bool reported;
+
+        public bool Done => monkey.Failure is not null || clock.Elapsed.TotalMinutes >= minutes;
+
+        /// <summary>Prints the figures; true when the monkey found a fault.</summary>
+        public bool Finish()
+        {
+            if (!reported && monkey.Failure is null && Debug.ErrorCount > 0) monkey.Fail("error logged: " + Debug.Messages(LogLevel.Error)[0]);
+            if (!reported) Tofu.Game.MonkeyRunner.Report(monkey, minutes, Console.Out);
+            reported = true;
+            return monkey.Failure is not null;
+        }
+
+        public void Dispose() => Tofu.Game.MonkeyRunner.Detach(monkey);
     }
 }

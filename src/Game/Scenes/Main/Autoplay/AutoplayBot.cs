@@ -112,6 +112,9 @@ public sealed class AutoplayBot
         runtime = null;
     }
 
+    /// <summary>One frame of the bot's input, for a player that hands it the round (the monkey).</summary>
+    internal void Feed(ref InputFrame pointer, Span<bool> heldKeys) => Inject(ref pointer, heldKeys);
+
     void Inject(ref InputFrame pointer, Span<bool> heldKeys)
     {
         _ = heldKeys;
