@@ -119,7 +119,10 @@ public sealed class MonkeyPlayer
             return;
         }
         var round = RoundControllers.Current;
-        bool inRound = round is not null && round.State == GameState.Jumping && runtime!.Scenes.SceneCount <= 3;
+        // Her round is played only while nothing stands over it (a dialog, the quit question).
+        string top = TopScene();
+        bool inRound = round is not null && round.State == GameState.Jumping
+            && (top == GameScenes.Main.SceneName() || top == GameScenes.Mission.SceneName());
         if (inRound && !roundSeen)
         {
             roundSeen = true;
@@ -154,6 +157,12 @@ public sealed class MonkeyPlayer
             bool done = ad.CanClose && (ad.Format == Platform.AdFormat.Interstitial || ad.RewardGranted);
             if (watchThisAd && !done) return;
         }
+        // A player who means to stay answers the quit question with the back key.
+        if (runtime!.Scenes.IsLoaded(GameScenes.ApplicationExitConfirmDialog.SceneName()))
+        {
+            Key(KeyCode.Escape, "back key on the quit question");
+            return;
+        }
         double roll = random.NextDouble();
         if (roll < clockJumpChance)
         {
@@ -182,12 +191,6 @@ public sealed class MonkeyPlayer
             return;
         }
         var c = controls[random.Next(controls.Count)];
-        // A player who means to stay answers the quit question with the back key.
-        if (c.Scene == GameScenes.ApplicationExitConfirmDialog.SceneName())
-        {
-            Key(KeyCode.Escape, "back key on the quit question");
-            return;
-        }
         var r = c.Rect;
         string what = c.Scene + "/" + c.Kind + " '" + c.Name + "'";
         switch (c.Target)
