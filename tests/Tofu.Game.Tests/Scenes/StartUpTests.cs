@@ -101,6 +101,27 @@ public sealed class StartUpTests : IDisposable
         Assert.True(splash.SkipRequested);
         Assert.True(host.StepUntil(() => AtMain, 60), how + " did not end the splash early");
         Assert.True(host.Frame < 12 + 60);
+        // What the title built while the splash was still the active scene outlives the splash:
+        // the first round still has its score line.
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void WhatTheTitleBuildsUnderTheExitQuestionOutlivesTheQuestion()
+    {
+        // Back during the splash asks before quitting; the title starts under the question, while
+        // the question's scene is the active one. Cancelled, the first round still has its score line.
+        using var host = Start();
+        host.Step(6);
+        PressBack(host, 0.5f);
+        Assert.True(ExitDialogOpen);
+        Assert.True(host.StepUntil(() => SceneManager.FindFirstObjectByType<ScoreManager>() is not null, 1200), "the title never started");
+        host.StepSeconds(2f);
+        TapOn(host, "CancelButton");
+        host.StepSeconds(2f);
+        Assert.False(ExitDialogOpen);
+        TapOn(host, "StartButton");
+        Assert.True(host.StepUntil(() => SceneManager.FindFirstObjectByType<ScoreManager>()?.scoreLine is not null, 300), "the round has no score line");
         Assert.Empty(host.Errors);
     }
 

@@ -102,6 +102,10 @@ public sealed class ScoreManager : Behaviour
     {
         if (linePool is not null) return linePool;
         var storage = new GameObject("ScoreLinePool");
+        // A root of this manager's scene: the scene active at its start (the splash, when it is
+        // skipped early) goes away with the copies waiting in it.
+        storage.Transform.SetParent(Transform, false);
+        storage.Transform.SetParent(null, false);
         storage.SetActive(false);
         return linePool = new TemplatePool(scoreLineAnimatorPrefab ?? ScoreArt.Template(ScoreArt.ScoreLinePath), storage.Transform);
     }

@@ -133,6 +133,9 @@ public sealed class Girl : Behaviour
         {
             // A root of her scene at the origin: an effect taken from it is placed in the world as a new one would be.
             var storage = new GameObject("EffectPool");
+            // Of her scene, not of the scene active at her start, which may go first.
+            storage.Transform.SetParent(Transform, false);
+            storage.Transform.SetParent(null, false);
             storage.SetActive(false);
             effectStorage = storage.Transform;
         }
