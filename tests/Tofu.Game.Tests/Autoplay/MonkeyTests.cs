@@ -17,7 +17,7 @@ public class MonkeyTests
         var (code, text) = Run(1.5, 3);
         Assert.True(code == MonkeyRunner.Succeeded, text);
         var first = text.Split('\n')[0];
-        var visited = System.Text.RegularExpressions.Regex.Match(first, @"screens visited (\d+) of (\d+), actions (\d+)");
+        var visited = System.Text.RegularExpressions.Regex.Match(first, @"screens visited (\d+) of (\d+) \(.*?\), actions (\d+)");
         Assert.True(visited.Success, first);
         // More than the splash and the title: it found controls and went through them.
         Assert.True(int.Parse(visited.Groups[1].Value) >= 4, first);

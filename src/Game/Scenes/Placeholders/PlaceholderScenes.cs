@@ -15,6 +15,10 @@ public static class PlaceholderScenes
     public const int DialogSortingOrder = 100;
     public const int OverwrapSortingOrder = 150;
 
+    /// <summary>The scenes that stand in a placeholder's place so far.</summary>
+    public static IReadOnlyCollection<string> Names => names;
+    static readonly HashSet<string> names = new(StringComparer.Ordinal);
+
     public static void RegisterMissing(SceneRegistry scenes)
     {
         foreach (var scene in Enum.GetValues<GameScenes>())
@@ -23,6 +27,7 @@ public static class PlaceholderScenes
             var name = scene.SceneName();
             if (scenes.IsRegistered(name)) continue;
             var s = scene;
+            names.Add(name);
             scenes.Register(name, _ => Build(s));
         }
     }

@@ -86,10 +86,12 @@ public static class MonkeyRunner
         var all = AllScreens();
         var seen = all.Where(monkey.Visited.Contains).ToList();
         var missed = all.Where(n => !monkey.Visited.Contains(n)).ToList();
+        var built = all.Where(n => !PlaceholderScenes.Names.Contains(n)).ToList();
+        int builtSeen = built.Count(monkey.Visited.Contains);
         long peak;
         using (var self = Process.GetCurrentProcess()) peak = self.PeakWorkingSet64;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"monkey: seed {monkey.Seed}, {monkey.Frames / 3600.0:0.0} of {minutes:0.#} game minutes, screens visited {seen.Count} of {all.Count}, actions {monkey.Actions}, clock jumps {monkey.ClockJumpCount}, language changes {monkey.LanguageChanges}, peak memory {peak / (1024 * 1024)} MB"));
+            $"monkey: seed {monkey.Seed}, {monkey.Frames / 3600.0:0.0} of {minutes:0.#} game minutes, screens visited {seen.Count} of {all.Count} ({builtSeen} of the {built.Count} built, the rest placeholders), actions {monkey.Actions}, clock jumps {monkey.ClockJumpCount}, language changes {monkey.LanguageChanges}, peak memory {peak / (1024 * 1024)} MB"));
         if (missed.Count > 0) output.WriteLine("monkey: not visited: " + string.Join(" ", missed));
         if (monkey.Failure is null) return;
         output.WriteLine("monkey: FAILED at " + monkey.Failure);
