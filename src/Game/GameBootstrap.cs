@@ -44,6 +44,7 @@ public static class GameBootstrap
         scenes.Register(GameScenes.MissionReleaseDialog.SceneName(), MissionReleaseDialogScene.Build);
         scenes.Register(GameScenes.Campaign.SceneName(), CampaignSceneBuilder.Build);
         scenes.Register(GameScenes.CampaignInfoDialog.SceneName(), CampaignInfoDialogScene.Build);
+        scenes.Register(GameScenes.History.SceneName(), HistorySceneBuilder.Build);
         PlaceholderScenes.RegisterMissing(scenes);
     }
 

@@ -66,7 +66,7 @@ public class MainLayoutTests
         var title = new List<(string, Rect)>
         {
             ("logo", p.logo), ("best score", p.highScore), ("tap prompt", p.tap), ("settings", p.settings), ("special", p.talvek), ("power-ups", p.powerUp), ("coins", p.coinPanel),
-            ("login bonus", p.loginBonus), ("campaign", p.campaign), ("rocket item", p.rocketItem), ("shield item", p.shieldItem), ("remove ads", p.removeAds),
+            ("login bonus", p.loginBonus), ("campaign", p.campaign), ("rocket item", p.rocketItem), ("shield item", p.shieldItem), ("remove ads", p.removeAds), ("history", p.history),
             ("character", p.character), ("ground block", p.groundBlock),
         };
         for (int i = 0; i < p.menu.Length; i++) title.Add(("menu " + i, p.menu[i]));

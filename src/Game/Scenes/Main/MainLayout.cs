@@ -73,6 +73,7 @@ public sealed class MainLayout : Behaviour
     public RectTransform? loginBonusButton;
     public RectTransform? campaignButton;
     public RectTransform? removeAdsButton;
+    public RectTransform? historyButton;
     public RectTransform[] menuButtons = Array.Empty<RectTransform>();
     public RectTransform? coinPanel;
     public RectTransform? coinGain;
@@ -132,6 +133,7 @@ public sealed class MainLayout : Behaviour
         Place(campaignButton, plan.campaign.Center, CampaignSize);
         if (campaignButton is not null) campaignButton.Transform.LocalScale = new Vector3(plan.campaignScale, plan.campaignScale, 1f);
         Place(removeAdsButton, plan.removeAds.Center, SettingsSize);
+        Place(historyButton, plan.history.Center, SettingsSize);
         for (int i = 0; i < menuButtons.Length && i < plan.menu.Length; i++)
             Place(menuButtons[i], plan.menu[i].Center, new Vector2(MenuButtonSize, MenuButtonSize));
         Place(coinPanel, plan.coinPanel.Center, CoinPanelSize);
@@ -200,6 +202,8 @@ public sealed class MainLayout : Behaviour
         // Remove ads under the coins, at the right edge; the bar is full.
         p.removeAds = Box(right - 25f - SettingsSize.X * 0.5f, p.coinPanel.YMin - Gap - SettingsSize.Y * 0.5f, SettingsSize);
         p.removeAdsShown = removeAds;
+        // The history under the settings, across from remove ads.
+        p.history = Box(p.settings.Center.X, p.settings.YMin - Gap - SettingsSize.Y * 0.5f, SettingsSize);
         float barBottom = MathF.Min(p.settings.YMin, p.coinPanel.YMin);
 
         // The sky between the bar and her head: the logo, the best score under it, and the tap prompt
@@ -209,11 +213,13 @@ public sealed class MainLayout : Behaviour
         float skyBottom = p.character.YMax + HeadGap;
         float tapExtent = TapSize * TapPulse;
         var sky = Sky(barBottom - Gap, skyBottom, tapExtent, 1f);
-        if (removeAds)
         {
-            float besideButton = (p.removeAds.XMin - Gap) * 2f / (LogoSize.X * LogoBob);
+            // The history button (and remove ads across from it) stand under the bar: the logo
+            // either starts under them or stays narrow enough to pass between them.
+            float inner = removeAds ? MathF.Min(p.removeAds.XMin, -p.history.XMax) : -p.history.XMax;
+            float besideButton = (inner - Gap) * 2f / (LogoSize.X * LogoBob);
             var beside = Sky(barBottom - Gap, skyBottom, tapExtent, besideButton);
-            var under = Sky(MathF.Min(barBottom, p.removeAds.YMin) - Gap, skyBottom, tapExtent, 1f);
+            var under = Sky(MathF.Min(barBottom, MathF.Min(p.history.YMin, removeAds ? p.removeAds.YMin : p.history.YMin)) - Gap, skyBottom, tapExtent, 1f);
             sky = beside.scale > under.scale ? beside : under;
         }
         p.tapBesideCharacter = sky.tapBeside;
@@ -339,7 +345,7 @@ public sealed class MainLayout : Behaviour
         {
             p.logo, p.highScore, p.tap, p.settings, p.talvek, p.powerUp, p.loginBonus, p.coinPanel, p.character, p.groundBlock,
             p.rocketItem, p.shieldItem, p.eggInformation, p.menu[0], p.menu[1], p.menu[2], p.menu[3],
-            p.removeAdsShown ? p.removeAds : p.settings,
+            p.removeAdsShown ? p.removeAds : p.settings, p.history,
         };
         foreach (var c in CampaignCandidates(p, right, itemX, size))
         {
@@ -388,7 +394,7 @@ public struct MainLayoutPlan
     /// <summary>How far above her feet the climbing view must reach, and how much higher the camera stands for it, in world units.</summary>
     public float roundViewTop, roundRaise;
 
-    public Rect settings, talvek, powerUp, loginBonus, campaign, removeAds, coinPanel, coinGain, specialTofuIcon;
+    public Rect settings, talvek, powerUp, loginBonus, campaign, removeAds, history, coinPanel, coinGain, specialTofuIcon;
     /// <summary>Whether the remove-ads button is on the title.</summary>
     public bool removeAdsShown;
     /// <summary>The campaign button's scale: smaller where the title is crowded.</summary>

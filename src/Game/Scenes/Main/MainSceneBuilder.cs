@@ -185,6 +185,11 @@ public static class MainSceneBuilder
         game.transitionDeleteAdButton = removeAdsButton;
         layout.removeAdsButton = removeAds;
 
+        // The round history, under the settings.
+        var history = IconButton(root, "HistoryButton", HistorySceneBuilder.IconSprite, MainLayout.SettingsSize, Vector2.Zero, null,
+            ButtonStyle.Plain, game.OnOpenHistory);
+        layout.historyButton = history.RectTransform;
+
         // The running campaign: shown from the third round on, with its time left and a badge while a reward waits.
         var campaign = CampaignButtonBuilder.Build(root, game);
         layout.campaignButton = campaign;
@@ -202,7 +207,8 @@ public static class MainSceneBuilder
         layout.eggInformation = eggInformation.GameObject.GetRectTransform();
 
         game.uiObjectArray = new GameObject?[] { start.GameObject, tap.GameObject, settings.GameObject, menu.GameObject, talvek.GameObject, powerUp.GameObject,
-            loginBonus.GameObject, campaign.GameObject, removeAds.GameObject, rocketItem.GameObject, shieldItem.GameObject, eggInformation.GameObject };
+            loginBonus.GameObject, campaign.GameObject, removeAds.GameObject, rocketItem.GameObject, shieldItem.GameObject, eggInformation.GameObject,
+            history.GameObject };
 
         var counters = ScoreDisplays.Build(root, score, points);
         layout.highScore = counters.HighScore;

@@ -64,7 +64,14 @@ public sealed class SettingsDialogManager : DialogManagerParent
         if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(Hide);
     }
 
-    void BindVolumeSlider()
+    /// <summary>The history button: the charts open over the dialog, which stays as it was under them.</summary>
+    public void OnOpenHistory()
+    {
+        if (isHiding || closed) return;
+        HistoryManager.ShowDialog(null);
+    }
+
+        void BindVolumeSlider()
     {
         if (sliderSE is null) return;
         sliderSE.onValueChanged.RemoveAllListeners();

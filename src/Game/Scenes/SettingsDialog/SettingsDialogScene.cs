@@ -82,7 +82,11 @@ public static class SettingsDialogScene
         LinkRow(links, "PrivacyPolicyButton", "icon_privacy", UiWords.PrivacyPolicy, manager.OnOpenPrivacyPolicy, -33f);
         LinkRow(links, "MailButton", "icon_contact", UiWords.ContactUs, manager.OnOpenMailer, -99f);
 
-        GameUI.Button(panel, "CloseButton", UiWords.GetWordUI(UiWords.Close), new Vector2(320f, 92f), new Vector2(0f, -306f),
+        // The round history opens over the dialog, beside its close button.
+        var history = GameUI.Button(panel, "HistoryButton", UiWords.GetWordUI(UiWords.History), new Vector2(290f, 92f), new Vector2(-155f, -306f),
+            ButtonStyle.Secondary, manager.OnOpenHistory);
+        GameUI.Picture(history.Transform, "Icon", HistorySceneBuilder.IconSprite, new Vector2(50f, 50f), new Vector2(-100f, 4f));
+        GameUI.Button(panel, "CloseButton", UiWords.GetWordUI(UiWords.Close), new Vector2(290f, 92f), new Vector2(155f, -306f),
             ButtonStyle.Primary, manager.OnHide, "close");
         manager.versionText = GameUI.Label(panel, "Version", "", 21f, Palette.SoftInk, new Vector2(560f, 30f), new Vector2(0f, -388f),
             TextAnchor.MiddleCenter, FontStyle.Normal);

@@ -10,6 +10,8 @@ public sealed class RoundRecord
 {
     /// <summary>When the round ended, UTC ("o" format).</summary>
     public string date = "";
+    /// <summary>The local day it was played, "yyyy-MM-dd" (the day it is summed under).</summary>
+    public string day = "";
     public int score;
     public int just;
     public int landed;
@@ -161,16 +163,17 @@ public static class RoundHistory
         var h = Current;
         if (readOnly) return;
         var utc = Clock.UtcNow;
+        string dayKey = Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         h.rounds.Add(new RoundRecord
         {
             date = utc.ToString("o", CultureInfo.InvariantCulture),
+            day = dayKey,
             score = score,
             just = just,
             landed = landed,
             coins = coins,
         });
         if (h.rounds.Count > MaxRounds) h.rounds.RemoveRange(0, h.rounds.Count - MaxRounds);
-        string dayKey = Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         DayRecord? day = null;
         for (int i = h.days.Count - 1; i >= 0 && day is null; i--) if (h.days[i].day == dayKey) day = h.days[i];
         if (day is null)

@@ -22,7 +22,8 @@ public static class DialogQueues
             or GameScenes.PowerUpDialog or GameScenes.SaveFailedDialog or GameScenes.SettingsDialog
             or GameScenes.UseRocketShieldDialog => DialogQueueKind.Main,
         GameScenes.CampaignInfoDialog or GameScenes.GetAvatarDialog or GameScenes.GetBackgroundDialog
-            or GameScenes.GetPetDialog or GameScenes.GetRewardDialog or GameScenes.MissionReleaseDialog => DialogQueueKind.Overwrap,
+            or GameScenes.GetPetDialog or GameScenes.GetRewardDialog or GameScenes.MissionReleaseDialog
+            or GameScenes.History => DialogQueueKind.Overwrap,
         _ => DialogQueueKind.None,
     };
 

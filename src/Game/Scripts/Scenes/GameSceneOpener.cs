@@ -27,6 +27,10 @@ public static class GameSceneOpener
                 if (title is { state: GameState.Waiting }) title.OpenSettingsDialog();
                 else SettingsDialogManager.ShowDialog(null);
                 break;
+            case GameScenes.History:
+                if (title is { state: GameState.Waiting }) title.OnOpenHistory();
+                else HistoryManager.ShowDialog(null);
+                break;
             case GameScenes.PowerUpDialog:
                 if (title is { state: GameState.Waiting }) title.OnOpenPowerUpDialog();
                 else PowerUpDialogManager.ShowDialog(null);

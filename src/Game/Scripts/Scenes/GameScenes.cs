@@ -50,6 +50,7 @@ public enum GameScenes
     LoadingDialog = 44,
     AdAlertPopup = 45,
     TrackingDialog = 46,
+    History = 47,
 }
 
 /// <summary>How a scene loaded by the scene manager is unloaded.</summary>
