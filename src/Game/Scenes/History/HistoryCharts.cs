@@ -21,7 +21,7 @@ public static class HistoryCharts
     static readonly Color TrackColor = new(0.89f, 0.86f, 0.92f, 0.6f);
 
     const float LineWidth = 4f;
-    const float AxisFont = 20f;
+    const float AxisFont = 22f;
     /// <summary>Room under a per-day chart for its first and last day.</summary>
     public const float DayLabelRoom = 26f;
 

@@ -81,8 +81,8 @@ public static class HistorySceneBuilder
             stroke.color = HistoryCharts.LineColor;
             stroke.raycastTarget = false;
             var text = GameUI.Label(card.Transform, "LegendText", UiWords.GetWordUI(UiWords.HistoryBestSoFar), 21f, Palette.SoftInk,
-                new Vector2(180f, 32f), new Vector2(CardWidth * 0.5f - 104f, cardTop - 28f), TextAnchor.MiddleLeft, FontStyle.Bold);
-            GameUI.FitWidth(text, 180f, 14f);
+                new Vector2(176f, 32f), new Vector2(CardWidth * 0.5f - 98f, cardTop - 28f), TextAnchor.MiddleLeft, FontStyle.Bold);
+            GameUI.FitWidth(text, 176f, 14f);
         }
         float plotBottomRoom = perDay ? HistoryCharts.DayLabelRoom : 0f;
         float plotY = (cardTop - 56f + (-cardTop + 14f + plotBottomRoom)) * 0.5f;
