@@ -81,6 +81,24 @@ public class RoundHistoryTests
     }
 
     [Fact]
+    public void A_history_that_cannot_be_written_warns_once_and_keeps_the_rounds_until_it_can()
+    {
+        using var host = NewHost();
+        // A folder where the file should be: every rename over it fails.
+        Directory.CreateDirectory(RoundHistory.FilePath);
+        var warnings = Warnings(() =>
+        {
+            for (int i = 0; i < 3; i++) RoundHistory.Append(i, 0, 1, 0);
+        });
+        Assert.Contains("could not be saved", Assert.Single(warnings));
+        Directory.Delete(RoundHistory.FilePath);
+        RoundHistory.Append(9, 0, 1, 0);
+        RoundHistory.Reset();
+        Assert.Equal(new[] { 0, 1, 2, 9 }, RoundHistory.Current.rounds.Select(r => r.score));
+        Assert.Empty(Directory.GetFiles(host.DataDir, "*.tmp"));
+    }
+
+    [Fact]
     public void Bot_rounds_land_in_the_history_with_their_results()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tofu-history-" + Guid.NewGuid().ToString("N"));

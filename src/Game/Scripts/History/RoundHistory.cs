@@ -59,6 +59,8 @@ public static class RoundHistory
     static HistoryFile? cache;
     static string? cacheFolder;
     static bool readOnly;
+    // A folder that refuses the file refuses it every round: said once per session.
+    static bool saveFailureLogged;
 
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
@@ -84,6 +86,7 @@ public static class RoundHistory
         cache = null;
         cacheFolder = null;
         readOnly = false;
+        saveFailureLogged = false;
     }
 
     static void Load()
@@ -197,10 +200,13 @@ public static class RoundHistory
         try
         {
             AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(cache!, Json));
+            saveFailureLogged = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning("RoundHistory: " + FileName + " could not be saved (" + ex.Message + ").");
+            if (saveFailureLogged) return;
+            saveFailureLogged = true;
+            Debug.LogWarning("RoundHistory: " + FileName + " could not be saved (" + ex.Message + "); the rounds are kept until it can be.");
         }
     }
 }
