@@ -30,6 +30,10 @@ public sealed class ParticleEffect : Behaviour, IFrameAnimated
 {
     static readonly List<ParticleEffect> live = new(32);
 
+    // Made with the first effect (built ahead, in a pool or a character) rather than at the first
+    // showing in a round: a static constructor keeps the runtime from putting the list off.
+    static ParticleEffect() { }
+
     /// <summary>Effects on active objects, for the renderer.</summary>
     public static IReadOnlyList<ParticleEffect> Live => live;
 
@@ -140,7 +144,9 @@ public sealed class ParticleEffect : Behaviour, IFrameAnimated
 
     protected internal override void OnDisable()
     {
-        live.Remove(this);
+        // By identity: the list's own search would make the type's default comparer at the first hiding, in a round.
+        for (int i = 0; i < live.Count; i++)
+            if (ReferenceEquals(live[i], this)) { live.RemoveAt(i); break; }
         count = 0;
         emitting = false;
         playing = false;

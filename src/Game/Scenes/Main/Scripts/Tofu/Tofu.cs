@@ -232,6 +232,10 @@ public class Tofu : FlyingObject
 
     static readonly List<SpriteRenderer> pictureScratch = new(16);
 
+    // Made with the first block (built on the title screen) rather than when the first one goes
+    // deep in a round: a static constructor keeps the runtime from putting the list off.
+    static Tofu() { }
+
     // Nothing moves it any more: the renderer can file its pictures by height and skip them while off screen.
     void RestPictures()
     {
