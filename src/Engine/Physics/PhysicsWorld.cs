@@ -53,6 +53,9 @@ public sealed class PhysicsWorld
         ReserveContacts(world, ReservedContacts);
         ReservePairs(world, ReservedPairs);
         ReserveTree(world, ReservedTreeNodes);
+        // A body's fixture list finds the one it drops with the type's default comparer, made at
+        // the first drop (the first block to go deep in a round) unless made now.
+        _ = EqualityComparer<Fixture>.Default;
         // The reports of a step's contacts are kept and reused; the first touches of play make none.
         for (int i = 0; i < reports.Capacity; i++) reports.Add(new Collision2D());
     }

@@ -266,12 +266,14 @@ public sealed class TofuManager : Behaviour
         var record = GameDataManager.GameData;
         int blocks = RoundBlocks(record);
         int score = RoundScore(record);
-        if (landedTofuList.Capacity < blocks + 16) landedTofuList.Capacity = blocks + 16;
+        // The lists of the stack cost a reference a block: room for the longest round made ready,
+        // whatever the guess (a round beyond the best score stacked 317 and doubled them).
+        if (landedTofuList.Capacity < MostRoundBlocks + 16) landedTofuList.Capacity = MostRoundBlocks + 16;
         tofuQueue.EnsureCapacity(16);
         failObjectsQueue.EnsureCapacity(16);
         removals.Capacity = Math.Max(removals.Capacity, 32);
         // The stack's blocks are the group's children, and their pictures rest once they are deep.
-        (tofuGroup ?? Transform).ReserveChildren(blocks + 32);
+        (tofuGroup ?? Transform).ReserveChildren(MostRoundBlocks + 32);
         RenderRegistry.ReserveResting(blocks * RestingPicturesPerBlock, blocks * tofuSize);
 
         var plain = tofuPrefabList.Count > 0 ? tofuPrefabList : TofuTemplates.GetTofuPrefabList(TofuTemplates.FindAvatarData(record.stackObjectId));
