@@ -104,9 +104,9 @@ public static class Mathf
 /// </summary>
 public static class Random
 {
-    static System.Random rng = new(Environment.TickCount);
+    static SeededRandom rng = new(Environment.TickCount);
 
-    public static void InitState(int seed) => rng = new System.Random(seed);
+    public static void InitState(int seed) => rng = new SeededRandom(seed);
 
     /// <summary>Uniform in [0, 1].</summary>
     public static float Value => (float)rng.NextDouble();
@@ -118,4 +118,7 @@ public static class Random
     public static float Range(float min, float max) => min + (float)rng.NextDouble() * (max - min);
 
     public static System.Random Shared => rng;
+
+    /// <summary>The generator itself, for copying its state out and back (a replay starts where a round began).</summary>
+    public static SeededRandom Generator => rng;
 }

@@ -18,6 +18,10 @@ public interface IEngineBackend
     bool CloseRequested { get; }
 }
 
+/// <summary>The loop's clock between two frames, as <see cref="Runtime.Clock"/> reads it.</summary>
+public readonly record struct ClockState(int FrameCount, float DeltaTime, float UnscaledDeltaTime, float SmoothDeltaTime, float TimeScale,
+    double ScaledTime, double UnscaledTime, double RealTime, double FixedAccumulator, int PhysicsSteps);
+
 /// <summary>Runs animators, particles and other timed visuals once per frame.</summary>
 public interface IFrameAnimated
 {
@@ -107,6 +111,12 @@ public sealed class Runtime : IDisposable
     // ----------------------------------------------------------------------------------
     public void Frame(float realDeltaSeconds)
     {
+        RealDeltaSeconds = realDeltaSeconds;
+        if (FrameStarting is { } starting)
+        {
+            try { starting(); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
         time.frameCount++;
         DrainNextFrame();
 
@@ -176,6 +186,36 @@ public sealed class Runtime : IDisposable
             try { overlayDrawers[i](); }
             catch (Exception ex) { Debug.LogException(ex); }
         }
+    }
+
+    /// <summary>Raised as a frame begins, before anything of it has run (a recorder takes down where the clock stands).</summary>
+    public Action? FrameStarting { get; set; }
+
+    /// <summary>The real length the host gave the frame being run, before any cut.</summary>
+    public float RealDeltaSeconds { get; private set; }
+
+    /// <summary>Where the clock stands between frames: everything the loop carries from one frame to the next.</summary>
+    public ClockState Clock => new(time.frameCount, time.deltaTime, time.unscaledDeltaTime, time.smoothDeltaTime, time.timeScale,
+        time.scaledTime, time.unscaledTime, time.realTime, time.fixedAccumulator, Physics.StepCount);
+
+    /// <summary>
+    /// Puts the clock where a recording found it, so the frames that follow run as they ran then.
+    /// False (nothing changes) while something holds the clock still or just after a return from the background.
+    /// </summary>
+    public bool TryRestoreClock(in ClockState c)
+    {
+        if (time.pauseHolders.Count > 0 || time.afterResume || paused) return false;
+        time.frameCount = c.FrameCount;
+        time.deltaTime = c.DeltaTime;
+        time.unscaledDeltaTime = c.UnscaledDeltaTime;
+        time.smoothDeltaTime = c.SmoothDeltaTime;
+        time.timeScale = c.TimeScale;
+        time.scaledTime = c.ScaledTime;
+        time.unscaledTime = c.UnscaledTime;
+        time.realTime = c.RealTime;
+        time.fixedAccumulator = c.FixedAccumulator;
+        Physics.StepCount = c.PhysicsSteps;
+        return true;
     }
 
     /// <summary>Raised right after the frame's input is read and before Update (the interface routes the pointer here).</summary>

@@ -169,7 +169,7 @@ public sealed class PhysicsWorld
     public Vector3 Gravity3D { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>Physics steps taken so far.</summary>
-    public int StepCount { get; private set; }
+    public int StepCount { get; internal set; }
 
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;

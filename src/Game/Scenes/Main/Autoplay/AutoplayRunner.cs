@@ -26,6 +26,8 @@ public sealed class AutoplayOptions
     public int maxFramesPerRound = 60 * 60 * 30;
     public int width = 750;
     public int height = 1334;
+    /// <summary>Takes every round's recording as the round ends (the rounds are kept beside the run's save too).</summary>
+    public Action<RoundRecording>? recorded;
     /// <summary>When not 0, the bot plays stage attempts of this mission instead of rounds (<see cref="rounds"/> of them).</summary>
     public int mission;
 }
@@ -54,6 +56,8 @@ public static class AutoplayRunner
         if (options.mission != 0) return RunMission(host, options, output, rounds);
         var results = new List<RoundResult>(rounds);
         var session = Begin(host.Runtime, options.seed, results);
+        using var recording = new RoundRecordingSession(host.Runtime, new ReplayStore(host.DataDir));
+        if (options.recorded is { } take) recording.Recorded += take;
         try
         {
             GameBootstrap.Start(host.Runtime);

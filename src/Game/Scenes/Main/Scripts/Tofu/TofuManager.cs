@@ -72,7 +72,7 @@ public sealed class TofuManager : Behaviour
     public readonly List<SpawnDataParent> chooseableSpawnDataList = new();
     public SpawnDataParent? spawnData;
     public int spawnDataIndex;
-    public System.Random random = new(SeedFromClock());
+    public SeededRandom random = new(SeedFromClock());
     public TofuType waitingTofuType = TofuType.Default;
     public int waitingRewardTofuSpawnCount = -1;
     public bool isMission;
@@ -108,7 +108,7 @@ public sealed class TofuManager : Behaviour
 
     protected override void Awake()
     {
-        if (SeedSource is { } seed) random = new System.Random(seed());
+        if (SeedSource is { } seed) random = new SeededRandom(seed());
         spawnWait = new ReusableWait(this, SpawnStep);
         missionWait = new ReusableWait(this, MissionStep);
         beginSpawnWait = new ReusableWait(this, BeginSpawn);
@@ -122,7 +122,7 @@ public sealed class TofuManager : Behaviour
     }
 
     /// <summary>Re-seeds the generator that chooses the spawn sets.</summary>
-    public void SetSeed(int seed) => random = new System.Random(seed);
+    public void SetSeed(int seed) => random = new SeededRandom(seed);
 
     static int SeedFromClock()
     {
