@@ -50,6 +50,8 @@ public sealed class DesktopOptions
     public Tofu.Platform.AdFormat? ShowAd;
     /// <summary>Minutes the monkey plays (game-clock minutes when headless); 0: no monkey.</summary>
     public double Monkey;
+    /// <summary>A recorded round to play back.</summary>
+    public string? Replay;
 }
 
 /// <summary>Reads the desktop host's options. Bad values are reported, never guessed at.</summary>
@@ -95,6 +97,8 @@ public static class CommandLine
                               for developers: open the apartment with its first R rooms finished
                               and B blocks handed to it as after a round (e.g. 2,40); with top it
                               is scrolled to the top, with coins the coin bag's dialog opens
+          --replay FILE       play a recorded round back (the game keeps the best and the last twenty
+                              in Replays in the data folder); with --headless, print its round line
           --ads MODE          the stand-in advertising network: fill (advertisements load and pay),
                               nofill (none ever loads), fail (they fail to display),
                               noreward (rewarded ones never send their reward); default fill
@@ -228,6 +232,11 @@ public static class CommandLine
                 case "--frames":
                     if (!NeedValue(out v, out error)) return false;
                     if (!TryPositive(v, out options.Frames)) { error = $"--frames must be a whole number of at least 1 (got '{v}')."; return false; }
+                    break;
+                case "--replay":
+                    if (!NeedValue(out v, out error)) return false;
+                    if (v.Trim().Length == 0 || v.IndexOf('\0') >= 0) { error = "--replay needs the path of a recording, e.g. ~/.local/share/TofuTower/Replays/best.tofureplay."; return false; }
+                    options.Replay = v;
                     break;
                 case "--mission":
                     if (!NeedValue(out v, out error)) return false;
@@ -408,7 +417,18 @@ public static class CommandLine
             error = "--monkey plays the whole game by itself from the start; leave out --autoplay, --gallery, --scene, --deeplink, --show-ad and --frames.";
             return false;
         }
-        if (options.Headless && options.Frames == 0 && options.Rounds == 0 && options.Monkey == 0)
+        if (options.Replay is not null && (options.Autoplay || options.Gallery || options.Scene is not null || options.DeepLink is not null
+            || options.ShowAd is not null || options.Frames > 0 || options.ScreenshotPath is not null || options.Monkey > 0))
+        {
+            error = "--replay plays a recorded round as it was; leave out --autoplay, --monkey, --gallery, --scene, --deeplink, --show-ad, --frames and --screenshot.";
+            return false;
+        }
+        if (options.Replay is not null && !options.Headless)
+        {
+            error = "--replay plays a recording without a window only for now; add --headless to print its round line.";
+            return false;
+        }
+        if (options.Headless && options.Frames == 0 && options.Rounds == 0 && options.Monkey == 0 && options.Replay is null)
         {
             error = "--headless runs as fast as it can, so it needs --frames N (or --rounds N) to know when to stop.";
             return false;

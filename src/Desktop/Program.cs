@@ -114,6 +114,7 @@ public static class Program
         bool shot = false;
         bool monkeyFailed = false;
         IDisposable? autoplay = null;
+        IDisposable? recordings = null;
         using var startup = new StartupTimer();
         using var network = NetworkStatus.Watch();
         // --rounds with --autoplay ends the windowed run too, once the bot has played them.
@@ -132,6 +133,8 @@ public static class Program
         try
         {
             autoplay = StartGame(options);
+            // Every round is kept beside the save, to be watched again.
+            if (!options.Gallery) recordings = new Tofu.Game.RoundRecordingSession(runtime, Tofu.Game.ReplayStore.ForSave());
             var clock = Stopwatch.StartNew();
             double last = 0;
             var monkey = autoplay as MonkeyHandle;
@@ -166,6 +169,7 @@ public static class Program
             Tofu.Game.GameEvents.Logged -= watchEvent;
             if (autoplay is MonkeyHandle m) monkeyFailed = m.Finish();
             autoplay?.Dispose();
+            recordings?.Dispose();
             // Closing is the app going away: pause first (the game saves then), then tear down.
             runtime.SetApplicationPaused(true);
             runtime.Dispose();
@@ -190,6 +194,7 @@ public static class Program
                 startUtc = options.Now,
             });
         }
+        if (options.Replay is { } replay) return Replay(replay);
         if (options.Autoplay && options.Rounds > 0 && !options.Gallery)
         {
             // A fresh folder unless one was given, so the same seed plays the same rounds.
@@ -223,6 +228,34 @@ public static class Program
         }
         SavePreferences();
         return Finish();
+    }
+
+    /// <summary>Prints a recording's round line; a recording that cannot be replayed, or replays to another line, is reported.</summary>
+    static int Replay(string path)
+    {
+        Tofu.Game.RoundRecording recording;
+        try { recording = Tofu.Game.RoundRecordingFormat.ReadFile(path); }
+        catch (Tofu.Game.ReplayFormatException ex)
+        {
+            Console.Error.WriteLine("TofuTower: --replay: " + ex.Message + ".");
+            return 2;
+        }
+        if (Tofu.Game.RoundRecordingFormat.VersionMismatch(recording, Application.Version) is { } mismatch)
+        {
+            Console.Error.WriteLine("TofuTower: --replay: " + mismatch + ".");
+            return 2;
+        }
+        Tofu.Game.GameBootstrap.Prepare();
+        string? line = Tofu.Game.ReplayRunner.Play(recording, out string error);
+        if (line is null)
+        {
+            Console.Error.WriteLine("TofuTower: --replay: " + error + ".");
+            return 1;
+        }
+        Console.WriteLine(line);
+        if (line == recording.resultLine) return 0;
+        Console.Error.WriteLine($"TofuTower: --replay: the round printed '{recording.resultLine}' when it was played.");
+        return 1;
     }
 
     /// <summary>
