@@ -20,6 +20,9 @@ public sealed class RecordingFormatTests
             playCount = 9, highScore = 300, coins = 77, specialBlock = 3,
             screenWidth = 750, screenHeight = 1334,
             frameSeconds = Enumerable.Range(0, 3000).Select(i => i % 97 == 0 ? 0.0071f : 1f / 60f).ToArray(),
+            frameClock = Enumerable.Range(0, 3000).Select(i => 638_000_000_000_000_000L + i * 166_667L - (i == 1500 ? 50_000_000 : 0)).ToArray(),
+            localOffsetTicks = TimeSpan.FromHours(9).Ticks,
+            interstitialAfterTicks = 638_000_000_300_000_000L,
             inputs = [new(3, RecordedInputKind.PointerDown, 375.5f, 600.25f), new(4, RecordedInputKind.PointerUp, 375.5f, 600.25f), new(2999, RecordedInputKind.Back, 0, 0)],
             score = score,
             resultLine = "round 4: score 42, landed 20, just 5, frames 3000",
@@ -40,6 +43,8 @@ public sealed class RecordingFormatTests
         Assert.Equal(r.frameSeconds, back.frameSeconds);
         Assert.Equal(r.inputs, back.inputs);
         Assert.Equal(r.clock, back.clock);
+        Assert.Equal(r.frameClock, back.frameClock);
+        Assert.Equal((r.localOffsetTicks, r.interstitialAfterTicks), (back.localOffsetTicks, back.interstitialAfterTicks));
         Assert.Equal(r.engineRandom, back.engineRandom);
         Assert.Equal(r.powerUpLevels, back.powerUpLevels);
         Assert.Equal((r.resultLine, r.adShield, r.adRocket, r.specialBlock, r.coins), (back.resultLine, back.adShield, back.adRocket, back.specialBlock, back.coins));

@@ -60,6 +60,10 @@ public static class ReplayRunner
             return null;
         }
         var spawner = ((IRoundController)game).Spawner;
+        Clock.Current = host.Clock;
+        host.Clock.LocalOffset = TimeSpan.FromTicks(recording.localOffsetTicks);
+        if (AdManager.ExistsInstance && recording.interstitialAfterTicks > 0)
+            AdManager.Instance!._interstitialViewTime = new DateTime(recording.interstitialAfterTicks, DateTimeKind.Local);
         if (spawner is null || !runtime.TryRestoreClock(recording.clock)
             || !Engine.Random.Generator.TryRestoreState(recording.engineRandom) || !spawner.random.TryRestoreState(recording.spawnerRandom))
         {
@@ -118,9 +122,8 @@ public static class ReplayRunner
         {
             for (; frame < recording.frameSeconds.Length && !ended; frame++)
             {
-                float seconds = recording.frameSeconds[frame];
-                runtime.Frame(seconds);
-                host.Clock.Advance(TimeSpan.FromSeconds(seconds));
+                host.Clock.UtcNow = new DateTime(recording.frameClock[frame], DateTimeKind.Utc);
+                runtime.Frame(recording.frameSeconds[frame]);
             }
         }
         finally

@@ -13,6 +13,8 @@ public sealed class RoundRecorder
     public const int InputCapacity = 16384;
 
     readonly float[] frames = new float[RoundRecordingFormat.MaxFrames];
+    readonly long[] clockTicks = new long[RoundRecordingFormat.MaxFrames];
+    long frameStartTicks;
     readonly RecordedInput[] inputs = new RecordedInput[InputCapacity];
     readonly int[] engineAtStart = new int[SeededRandom.StateLength];
     readonly int[] spawnerAtStart = new int[SeededRandom.StateLength];
@@ -32,11 +34,15 @@ public sealed class RoundRecorder
     /// <summary>Where the clock and the generators stand as a frame begins; the round's first frame takes what was noted last.</summary>
     public void NoteFrameStart(in ClockState clock, SeededRandom engine, SeededRandom? spawner)
     {
+        if (header is not null) return;
         clockAtStart = clock;
         engine.CopyStateTo(engineAtStart);
         if (spawner is not null) spawner.CopyStateTo(spawnerAtStart);
         else Array.Clear(spawnerAtStart);
     }
+
+    /// <summary>The device clock as this frame began (every frame, recording or not).</summary>
+    public void NoteFrameClock(long utcTicks) => frameStartTicks = utcTicks;
 
     /// <summary>Starts a round inside its first frame, of the given real length; the header holds what she wears and the levels.</summary>
     public void Begin(RoundRecording roundHeader, float firstFrameSeconds)
@@ -49,6 +55,7 @@ public sealed class RoundRecorder
         inputCount = 0;
         overflowed = false;
         held = false;
+        clockTicks[frameCount] = frameStartTicks;
         frames[frameCount++] = firstFrameSeconds;
     }
 
@@ -58,6 +65,7 @@ public sealed class RoundRecorder
         if (header is null) return;
         if (frameCount == frames.Length) { overflowed = true; return; }
         int frame = frameCount;
+        clockTicks[frameCount] = frameStartTicks;
         frames[frameCount++] = seconds;
         // An up with nothing held (the press that started the round) is no input of the round.
         if (pointerUp && !held && !pointerDown) pointerUp = false;
@@ -76,6 +84,7 @@ public sealed class RoundRecorder
         header = null;
         if (r is null || overflowed) return null;
         r.frameSeconds = frames.AsSpan(0, frameCount).ToArray();
+        r.frameClock = clockTicks.AsSpan(0, frameCount).ToArray();
         r.inputs = inputs.AsSpan(0, inputCount).ToArray();
         r.score = score;
         r.resultLine = resultLine;

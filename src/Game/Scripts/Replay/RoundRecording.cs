@@ -64,6 +64,11 @@ public sealed class RoundRecording
     public int screenHeight;
     /// <summary>The real length of every frame of the round, in seconds, as the loop was given it.</summary>
     public float[] frameSeconds = Array.Empty<float>();
+    /// <summary>The device clock (UTC ticks) as every frame began, and local time's offset from it.</summary>
+    public long[] frameClock = Array.Empty<long>();
+    public long localOffsetTicks;
+    /// <summary>When the next interstitial may show (local ticks; 0 without an advertising manager): a round's end reads it.</summary>
+    public long interstitialAfterTicks;
     public RecordedInput[] inputs = Array.Empty<RecordedInput>();
     public int score;
     /// <summary>The line the round printed when it was played.</summary>
@@ -83,8 +88,8 @@ public static class RoundRecordingFormat
 {
     public const int FormatVersion = 1;
     public const string FileExtension = ".tofureplay";
-    /// <summary>Longest round a recording holds: half an hour at 144 frames a second.</summary>
-    public const int MaxFrames = 144 * 60 * 30;
+    /// <summary>Longest round a recording holds: a quarter of an hour at 144 frames a second.</summary>
+    public const int MaxFrames = 144 * 60 * 15;
     /// <summary>More input than a round can have; a recording past it is refused as damaged.</summary>
     public const int MaxInputs = 1 << 16;
     const int MaxPayload = 4 << 20;
@@ -119,6 +124,10 @@ public static class RoundRecordingFormat
             w.Write7BitEncodedInt(r.screenWidth);
             w.Write7BitEncodedInt(r.screenHeight);
             WriteFrames(w, r.frameSeconds);
+            if (r.frameClock.Length != r.frameSeconds.Length) throw new ArgumentException("A recording needs the clock of every frame.", nameof(r));
+            w.Write(r.localOffsetTicks);
+            w.Write(r.interstitialAfterTicks);
+            WriteClockTicks(w, r.frameClock, r.frameSeconds);
             w.Write7BitEncodedInt(r.inputs.Length);
             int previous = 0;
             foreach (var t in r.inputs)
@@ -251,6 +260,11 @@ public static class RoundRecordingFormat
             rec.screenWidth = ReadCount(r, 1 << 15, "window width");
             rec.screenHeight = ReadCount(r, 1 << 15, "window height");
             rec.frameSeconds = ReadFrames(r);
+            rec.localOffsetTicks = r.ReadInt64();
+            rec.interstitialAfterTicks = r.ReadInt64();
+            if (Math.Abs(rec.localOffsetTicks) > TimeSpan.TicksPerDay || rec.interstitialAfterTicks < 0 || rec.interstitialAfterTicks > DateTime.MaxValue.Ticks)
+                throw new ReplayFormatException("the recording is damaged (its dates are not plausible)");
+            rec.frameClock = ReadClockTicks(r, rec.frameSeconds);
             rec.inputs = new RecordedInput[ReadCount(r, MaxInputs, "input count")];
             int frame = 0;
             for (int i = 0; i < rec.inputs.Length; i++)
@@ -303,6 +317,46 @@ public static class RoundRecordingFormat
     public static string? VersionMismatch(RoundRecording r, string currentVersion) =>
         r.gameVersion == currentVersion ? null
             : $"the recording was made by version {r.gameVersion} of the game and this is version {currentVersion}; a round replays exactly only in the version that played it";
+
+    // The first time in full, then runs of equal departures from what the frame's length moves it
+    // by (nearly always none), zigzagged: a device clock may be set back.
+    static void WriteClockTicks(BinaryWriter w, long[] ticks, float[] frames)
+    {
+        if (ticks.Length == 0) return;
+        w.Write(ticks[0]);
+        int i = 1;
+        while (i < ticks.Length)
+        {
+            long step = Departure(ticks, frames, i);
+            int run = 1;
+            while (i + run < ticks.Length && Departure(ticks, frames, i + run) == step) run++;
+            w.Write7BitEncodedInt64((step << 1) ^ (step >> 63));
+            w.Write7BitEncodedInt(run);
+            i += run;
+        }
+    }
+
+    static long Departure(long[] ticks, float[] frames, int i) => ticks[i] - ticks[i - 1] - FrameSampledClock.StepTicks(frames[i]);
+
+    static long[] ReadClockTicks(BinaryReader r, float[] frames)
+    {
+        int count = frames.Length;
+        var ticks = new long[count];
+        if (count == 0) return ticks;
+        ticks[0] = r.ReadInt64();
+        int i = 1;
+        while (i < count)
+        {
+            long z = r.Read7BitEncodedInt64();
+            long step = (long)((ulong)z >> 1) ^ -(z & 1);
+            int run = ReadCount(r, count - i, "clock run");
+            if (run == 0) throw new ReplayFormatException("the recording is damaged (an empty run of clock steps)");
+            for (int k = 0; k < run; k++, i++) ticks[i] = ticks[i - 1] + FrameSampledClock.StepTicks(frames[i]) + step;
+        }
+        foreach (long t in ticks)
+            if (t < 0 || t > DateTime.MaxValue.Ticks) throw new ReplayFormatException("the recording is damaged (a date out of range)");
+        return ticks;
+    }
 
     static float[] ReadFrames(BinaryReader r)
     {

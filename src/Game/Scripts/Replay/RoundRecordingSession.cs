@@ -16,6 +16,8 @@ public sealed class RoundRecordingSession : IDisposable
     readonly Action inputRead;
     readonly Action<string> logged;
     readonly Action<GameManager> roundEnded;
+    readonly FrameSampledClock clock;
+    readonly IClock? replacedClock;
     int rounds;
     int beginFrame = -1;
 
@@ -30,6 +32,13 @@ public sealed class RoundRecordingSession : IDisposable
         inputRead = OnInputRead;
         logged = OnLogged;
         roundEnded = OnRoundEnded;
+        // The device clock is read once a frame while rounds are recorded, and that one reading is taken down.
+        if (Clock.Current is FrameSampledClock sampled) clock = sampled;
+        else
+        {
+            replacedClock = Clock.Current;
+            Clock.Current = clock = new FrameSampledClock(replacedClock);
+        }
         runtime.FrameStarting = frameStarting;
         runtime.InputRead += inputRead;
         GameEvents.Logged += logged;
@@ -40,6 +49,8 @@ public sealed class RoundRecordingSession : IDisposable
 
     void OnFrameStarting()
     {
+        clock.Advance(runtime.RealDeltaSeconds);
+        recorder.NoteFrameClock(clock.UtcNow.Ticks);
         if (recorder.IsRecording) return;
         var round = RoundControllers.Current;
         var spawner = round is GameManager ? round.Spawner?.random : null;
@@ -69,6 +80,8 @@ public sealed class RoundRecordingSession : IDisposable
             highScore = record.highScore,
             coins = Math.Max(0, record.point),
             specialBlock = round.Spawner is { } spawner ? (int)spawner.waitingTofuType : 0,
+            localOffsetTicks = clock.LocalOffset.Ticks,
+            interstitialAfterTicks = AdManager.ExistsInstance ? Math.Max(0, AdManager.Instance!._interstitialViewTime.Ticks) : 0,
             screenWidth = Screen.Width,
             screenHeight = Screen.Height,
         }, runtime.RealDeltaSeconds);
@@ -113,5 +126,6 @@ public sealed class RoundRecordingSession : IDisposable
         GameEvents.Logged -= logged;
         GameManager.RoundEnded -= roundEnded;
         recorder.Cancel();
+        if (replacedClock is not null && ReferenceEquals(Clock.Current, clock)) Clock.Current = replacedClock;
     }
 }
