@@ -25,6 +25,8 @@ public class DesktopHostTests
         Assert.Equal(("Challenge_Space_Finish_3", 30), (s.ScreenshotEvent, s.ScreenshotEventFrames));
         Assert.True(CommandLine.TryParse(new[] { "--screenshot", "/tmp/s.png", "--screenshot-after", "Game_StartGame" }, out s, out error), error);
         Assert.Equal(("Game_StartGame", 0), (s.ScreenshotEvent, s.ScreenshotEventFrames));
+        Assert.True(CommandLine.TryParse(new[] { "--headless", "--replay", "/tmp/r.tofureplay" }, out var r, out error), error);
+        Assert.Equal("/tmp/r.tofureplay", r.Replay);
         Assert.True(CommandLine.TryParse(new[] { "--dev-apartment", "3,40,TOP" }, out var a, out error), error);
         Assert.Equal(((int, int)?)(3, 40), a.DevApartment);
         Assert.Equal(ApartmentPreview.View.Top, a.DevApartmentView);
@@ -72,6 +74,11 @@ public class DesktopHostTests
     [InlineData("--autoplay", "--mission", "one")]
     [InlineData("--autoplay", "--mission", "1", "--scene", "Gacha")]
     [InlineData("--ads", "sometimes")]
+    [InlineData("--replay")]
+    [InlineData("--replay", " ")]
+    [InlineData("--replay", "/tmp/r.tofureplay")]
+    [InlineData("--headless", "--replay", "/tmp/r.tofureplay", "--autoplay")]
+    [InlineData("--headless", "--replay", "/tmp/r.tofureplay", "--frames", "10")]
     [InlineData("--ads")]
     [InlineData("--show-ad", "banner")]
     [InlineData("--autoplay", "--rounds", "2", "--show-ad", "rewarded")]
